@@ -45,4 +45,166 @@ public sealed class RaylibGraphicsBackendTests(WindowFixture fixture)
         AssertNear(new Color32(255, 0, 0), pixels.GetPixel(141, 70));
         fixture.Run(() => { fixture.Graphics.ReleaseTexture(texture); return 0; });
     }
+
+    [WindowFact]
+    public void Render_texture_through_gray_scale_keeps_its_orientation()
+    {
+        var target = fixture.Run(() => fixture.Graphics.CreateRenderTexture(64, 64, TextureFilter.Point));
+        var pixels = fixture.DrawFrame(g =>
+        {
+            g.SetRenderTarget(target);
+            g.Clear(new Color32(0, 255, 0), depth: true);
+            Quad(g, null, new PixelRect(0, 0, 64, 32), new Color32(255, 0, 0), targetWidth: 64, targetHeight: 64);
+            var readBack = g.ReadPixels();
+            AssertNear(new Color32(255, 0, 0), readBack.GetPixel(10, 5));
+            AssertNear(new Color32(0, 255, 0), readBack.GetPixel(10, 60));
+            g.SetRenderTarget(null);
+            g.Clear(Color32.Black, depth: true);
+            Quad(g, target.Texture, new PixelRect(0, 0, 128, 128), Color32.White, shader: g.GetBuiltInShader(BuiltInShader.GrayScale));
+        });
+        // Red on top, green below, both as their luminance.
+        AssertNear(new Color32(76, 76, 76), pixels.GetPixel(60, 20));
+        AssertNear(new Color32(150, 150, 150), pixels.GetPixel(60, 100));
+        AssertNear(Color32.Black, pixels.GetPixel(200, 20));
+        fixture.Run(() => { fixture.Graphics.ReleaseRenderTexture(target); return 0; });
+    }
+
+    [WindowFact]
+    public void Gaussian_blur_pass_spreads_a_hard_edge()
+    {
+        var (source, across) = fixture.Run(() => (fixture.Graphics.CreateRenderTexture(W, H), fixture.Graphics.CreateRenderTexture(W, H)));
+        var pixels = fixture.DrawFrame(g =>
+        {
+            g.SetRenderTarget(source);
+            g.Clear(Color32.Black, depth: false);
+            Quad(g, null, new PixelRect(W / 2, 0, W / 2, H), Color32.White);
+            var blur = g.GetBuiltInShader(BuiltInShader.GaussianBlur);
+            g.Blit(source.Texture, across, blur, GraphicsBackendExtensions.GaussianBlurStep(source.Texture, horizontal: true));
+            g.Blit(across.Texture, null, blur, GraphicsBackendExtensions.GaussianBlurStep(across.Texture, horizontal: false));
+        });
+        var far = pixels.GetPixel(W / 4, H / 2).R;
+        var justLeft = pixels.GetPixel(W / 2 - 2, H / 2).R;
+        var justRight = pixels.GetPixel(W / 2 + 1, H / 2).R;
+        var inside = pixels.GetPixel(3 * W / 4, H / 2).R;
+        Assert.True(far < 3, $"far from the edge stays black, got {far}");
+        Assert.InRange(justLeft, 10, 120);
+        Assert.InRange(justRight, 130, 250);
+        Assert.True(inside > 250, $"far inside stays white, got {inside}");
+        fixture.Run(() => { fixture.Graphics.ReleaseRenderTexture(source); fixture.Graphics.ReleaseRenderTexture(across); return 0; });
+    }
+
+    public static TheoryData<BlendMode, Color32, Color32> BlendCases => new()
+    {
+        // destination is (100, 50, 200); source colours are opaque unless stated
+        { BlendMode.Normal, new Color32(0, 200, 0, 128), new Color32(50, 125, 100) },
+        { BlendMode.Premultiplied, new Color32(0, 100, 0, 128), new Color32(50, 125, 100) },
+        { BlendMode.Additive, new Color32(100, 100, 0, 128), new Color32(150, 100, 200) },
+        { BlendMode.Multiply, new Color32(128, 255, 64), new Color32(50, 50, 50) },
+        { BlendMode.Screen, new Color32(128, 0, 255), new Color32(178, 50, 255) },
+        { BlendMode.Opaque, new Color32(10, 20, 30, 40), new Color32(10, 20, 30) },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(BlendCases))]
+    public void Blend_modes_combine_as_documented(BlendMode mode, Color32 source, Color32 expected)
+    {
+        var pixels = fixture.DrawFrame(g =>
+        {
+            g.Clear(new Color32(100, 50, 200), depth: true);
+            Quad(g, null, new PixelRect(10, 10, 50, 50), source, mode);
+        });
+        AssertNear(expected, pixels.GetPixel(30, 30));
+    }
+
+    [WindowFact]
+    public void Scissor_viewport_and_depth_only_clear_limit_drawing()
+    {
+        var pixels = fixture.DrawFrame(g =>
+        {
+            g.Clear(Color32.Black, depth: true);
+            g.SetViewport(new PixelRect(100, 50, 100, 100));
+            g.Clear(new Color32(0, 0, 255), depth: false);
+            g.Clear(null, depth: true);
+            g.SetScissor(new PixelRect(100, 50, 50, 100));
+            // Pixel space of the viewport: the whole viewport, clipped to its left half.
+            Quad(g, null, new PixelRect(0, 0, 100, 100), new Color32(255, 255, 0), targetWidth: 100, targetHeight: 100);
+        });
+        AssertNear(Color32.Black, pixels.GetPixel(50, 100));
+        AssertNear(new Color32(255, 255, 0), pixels.GetPixel(120, 60));
+        AssertNear(new Color32(0, 0, 255), pixels.GetPixel(180, 60));
+        AssertNear(Color32.Black, pixels.GetPixel(120, 160));
+    }
+
+    [WindowFact]
+    public void Perspective_draw_with_depth_test_keeps_the_nearer_triangle()
+    {
+        var pixels = fixture.DrawFrame(g =>
+        {
+            g.Clear(Color32.Black, depth: true);
+            var view = Matrix4x4.CreateLookAt(new Vector3(0, 0, 5), Vector3.Zero, Vector3.UnitY);
+            var projection = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3, (float)W / H, 0.1f, 100f);
+            var call = new DrawCall(null, view * projection, BlendMode.Normal, DepthTest: true);
+            Vector2[] uvs = [default, default, default, default];
+            int[] indices = [0, 1, 2, 0, 2, 3];
+            // Near red square on the left half, drawn first; far green square over the whole middle after it.
+            Vector3[] near = [new(-1.5f, 1, 1), new(0, 1, 1), new(0, -1, 1), new(-1.5f, -1, 1)];
+            Vector3[] far = [new(-2, 1, -1), new(2, 1, -1), new(2, -1, -1), new(-2, -1, -1)];
+            g.DrawTriangles(call, near, uvs, [new(255, 0, 0), new(255, 0, 0), new(255, 0, 0), new(255, 0, 0)], indices);
+            g.DrawTriangles(call, far, uvs, [new(0, 255, 0), new(0, 255, 0), new(0, 255, 0), new(0, 255, 0)], indices);
+        });
+        AssertNear(new Color32(255, 0, 0), pixels.GetPixel(W / 2 - 20, H / 2));
+        AssertNear(new Color32(0, 255, 0), pixels.GetPixel(W / 2 + 40, H / 2));
+        // +Y is up in the 3D view: the squares span the middle only.
+        AssertNear(Color32.Black, pixels.GetPixel(W / 2, 5));
+    }
+
+    [WindowFact]
+    public void Alpha_mask_shader_hides_outside_the_mask()
+    {
+        var mask = new byte[4 * 4];
+        // Left column pair opaque, right pair transparent.
+        for (var y = 0; y < 2; y++)
+            for (var x = 0; x < 2; x++)
+                mask[(y * 2 + x) * 4 + 3] = x == 0 ? (byte)255 : (byte)0;
+        var maskTexture = fixture.Run(() => fixture.Graphics.CreateTexture(2, 2, mask, TextureFilter.Point));
+        var pixels = fixture.DrawFrame(g =>
+        {
+            g.Clear(Color32.Black, depth: true);
+            Quad(g, null, new PixelRect(0, 0, 200, 100), new Color32(255, 255, 255), shader: g.GetBuiltInShader(BuiltInShader.AlphaMask),
+                uniforms: [ShaderUniform.Sampler("maskTexture", maskTexture), ShaderUniform.Vec4("maskRect", new Vector4(0, 0, 100, 100))]);
+        });
+        AssertNear(Color32.White, pixels.GetPixel(20, 50));
+        AssertNear(Color32.Black, pixels.GetPixel(80, 50));
+        AssertNear(Color32.Black, pixels.GetPixel(150, 50));
+        fixture.Run(() => { fixture.Graphics.ReleaseTexture(maskTexture); return 0; });
+    }
+
+    [WindowFact]
+    public void Screenshot_is_written_as_png_and_shaders_fail_loudly()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"backend-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            fixture.DrawFrame(g =>
+            {
+                g.Clear(new Color32(10, 200, 30), depth: true);
+                g.SaveScreenshot(path);
+            });
+            var image = PixelImage.Decode(File.ReadAllBytes(path));
+            Assert.Equal((W, H), (image.Width, image.Height));
+            AssertNear(new Color32(10, 200, 30), image.GetPixel(5, 5));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+        var error = Assert.Throws<InvalidOperationException>(() => fixture.Run(() => fixture.Graphics.LoadShader("broken", null, "#version 330\nvoid main() { nonsense }")));
+        Assert.Contains("broken", error.Message);
+        fixture.Run(() =>
+        {
+            var shader = fixture.Graphics.LoadShader("tint", null, "#version 330\nin vec2 fragTexCoord; in vec4 fragColor; uniform vec4 tint; out vec4 finalColor; void main() { finalColor = tint; }");
+            fixture.Graphics.WarmUpShader(shader);
+            return 0;
+        });
+    }
 }

@@ -9,3 +9,13 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "no DISPLAY: run under xvfb-run for window tests";
     }
 }
+
+/// <summary>A theory that needs an X display; skipped when none is set.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no DISPLAY: run under xvfb-run for window tests";
+    }
+}
