@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Engine.Graphics;
+using Platform.Engine.Graphics.Text;
 
 namespace Platform.Engine.Tests.Backend;
 
@@ -206,5 +207,31 @@ public sealed class RaylibGraphicsBackendTests(WindowFixture fixture)
             fixture.Graphics.WarmUpShader(shader);
             return 0;
         });
+    }
+
+    [WindowFact(NeedsJapaneseFont = true)]
+    public void Japanese_text_line_renders_glyph_pixels()
+    {
+        var cache = fixture.Run(() => new GlyphCache(fixture.Graphics, TestFonts.Japanese));
+        var pixels = fixture.DrawFrame(g =>
+        {
+            // 鬱 and 蒼 are in no preloaded set: nothing is preloaded.
+            var layout = TextLayout.Create(cache, "日本語の文章、鬱蒼", new TextStyle(24), W, 40);
+            g.Clear(Color32.Black, depth: true);
+            var batcher = new QuadBatcher(g);
+            layout.AppendTo(batcher, new DrawCall(null, Projection2D.Pixels(W, H)), System.Numerics.Matrix3x2.CreateTranslation(10, 100), Color32.White);
+            batcher.Flush();
+        });
+        fixture.Run(() => { cache.Dispose(); return 0; });
+        int lit = 0, litOutside = 0;
+        for (var y = 0; y < H; y++)
+            for (var x = 0; x < W; x++)
+            {
+                if (pixels.GetPixel(x, y).R < 128) continue;
+                if (x >= 10 && x < 10 + 9 * 24 + 2 && y >= 100 && y < 130) lit++;
+                else litOutside++;
+            }
+        Assert.True(lit > 400, $"{lit} bright pixels in the text line");
+        Assert.Equal(0, litOutside);
     }
 }
