@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Platform.Engine.Input;
+
+/// <summary>
+/// Mouse and keyboard as of the current frame. <see cref="Update"/> takes in the frame's input once, at the start of
+/// the frame; every query then answers the same until the next Update. Positions are window pixels, top-left origin, y down.
+/// </summary>
+public interface IInputBackend
+{
+    void Update();
+
+    Vector2 MousePosition { get; }
+    /// <summary>Wheel movement this frame (Y positive away from the user).</summary>
+    Vector2 WheelDelta { get; }
+    bool IsMouseDown(MouseButton button);
+    /// <summary>True on the frame the button went down.</summary>
+    bool IsMousePressed(MouseButton button);
+    /// <summary>True on the frame the button came up.</summary>
+    bool IsMouseReleased(MouseButton button);
+
+    bool IsKeyDown(Key key);
+    bool IsKeyPressed(Key key);
+    bool IsKeyReleased(Key key);
+
+    /// <summary>Characters typed this frame, in order.</summary>
+    string TextInput { get; }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Platform.Engine.Input;
+
+namespace Platform.Engine.Tests.Backend;
+
+public sealed class InputTests
+{
+    [Fact]
+    public void Scripted_input_reports_edges_for_one_frame_and_text_and_wheel_per_frame()
+    {
+        var input = new ScriptedInputBackend();
+        input.SetKey(Key.A, true);
+        input.SetMouseButton(MouseButton.Right, true);
+        input.Type("あa");
+        input.Scroll(new Vector2(0, 1));
+        input.Scroll(new Vector2(0, 2));
+        input.Update();
+        Assert.Equal((true, true, false), (input.IsKeyDown(Key.A), input.IsKeyPressed(Key.A), input.IsKeyReleased(Key.A)));
+        Assert.Equal((true, true), (input.IsMouseDown(MouseButton.Right), input.IsMousePressed(MouseButton.Right)));
+        Assert.Equal(("あa", new Vector2(0, 3)), (input.TextInput, input.WheelDelta));
+        Assert.False(input.IsKeyDown(Key.B));
+
+        input.Update();
+        Assert.Equal((true, false, false), (input.IsKeyDown(Key.A), input.IsKeyPressed(Key.A), input.IsKeyReleased(Key.A)));
+        Assert.Equal(("", Vector2.Zero), (input.TextInput, input.WheelDelta));
+
+        input.SetKey(Key.A, false);
+        input.Update();
+        Assert.Equal((false, false, true), (input.IsKeyDown(Key.A), input.IsKeyPressed(Key.A), input.IsKeyReleased(Key.A)));
+        Assert.Throws<ArgumentException>(() => input.SetKey(Key.None, true));
+    }
+
+    [Fact]
+    public void Every_key_has_its_own_raylib_code()
+    {
+        var keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToList();
+        var codes = keys.Select(RaylibInputBackend.ToRaylib).ToList();
+        Assert.Equal(keys.Count, codes.Distinct().Count());
+        Assert.Equal(Raylib_cs.KeyboardKey.Seven, RaylibInputBackend.ToRaylib(Key.Digit7));
+        Assert.Equal(Raylib_cs.KeyboardKey.Kp3, RaylibInputBackend.ToRaylib(Key.Keypad3));
+        Assert.Equal(Raylib_cs.KeyboardKey.RightBracket, RaylibInputBackend.ToRaylib(Key.RightBracket));
+    }
+
+    // Each step: mouse position, left button held, expected touch (null: none).
+    public static TheoryData<string, (float X, bool Down, TouchPhase? Phase, float Delta)[]> TouchScripts => new()
+    {
+        {
+            "press, hold still, drag, release",
+            [
+                (10, false, null, 0), (10, true, TouchPhase.Began, 0), (10, true, TouchPhase.Stationary, 0),
+                (25, true, TouchPhase.Moved, 15), (25, true, TouchPhase.Stationary, 0), (30, false, TouchPhase.Ended, 5), (30, false, null, 0),
+            ]
+        },
+        {
+            "release then press again right away",
+            [(0, true, TouchPhase.Began, 0), (0, false, TouchPhase.Ended, 0), (0, true, TouchPhase.Began, 0), (4, true, TouchPhase.Moved, 4)]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(TouchScripts))]
+    public void Finger_zero_follows_the_left_button(string name, (float X, bool Down, TouchPhase? Phase, float Delta)[] steps)
+    {
+        var input = new ScriptedInputBackend();
+        var touches = new TouchSynthesizer(input);
+        for (var i = 0; i < steps.Length; i++)
+        {
+            var (x, down, phase, delta) = steps[i];
+            input.MoveMouse(new Vector2(x, 7));
+            input.SetMouseButton(MouseButton.Left, down);
+            input.Update();
+            touches.Update();
+            if (phase is null)
+            {
+                Assert.True(touches.TouchCount == 0, $"{name}, step {i}: expected no touch");
+                continue;
+            }
+            var touch = Assert.Single(touches.Touches);
+            Assert.Equal(new Touch(0, new Vector2(x, 7), new Vector2(delta, 0), phase.Value), touch);
+            Assert.Equal(touch, touches.GetTouch(0));
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => touches.GetTouch(1));
+    }
+
+    [Fact]
+    public void A_click_between_two_frames_still_begins_and_ends()
+    {
+        var input = new QuickClickInput();
+        var touches = new TouchSynthesizer(input);
+        input.Update();
+        touches.Update();
+        Assert.Equal(TouchPhase.Began, touches.GetTouch(0).Phase);
+        input.Pressed = false;
+        touches.Update();
+        Assert.Equal(TouchPhase.Ended, touches.GetTouch(0).Phase);
+        touches.Update();
+        Assert.Equal(0, touches.TouchCount);
+    }
+
+    /// <summary>What raylib reports when the button went down and up within one frame: pressed, but not down.</summary>
+    private sealed class QuickClickInput : IInputBackend
+    {
+        public bool Pressed = true;
+        public void Update() { }
+        public Vector2 MousePosition => new(3, 4);
+        public Vector2 WheelDelta => Vector2.Zero;
+        public bool IsMouseDown(MouseButton button) => false;
+        public bool IsMousePressed(MouseButton button) => Pressed && button == MouseButton.Left;
+        public bool IsMouseReleased(MouseButton button) => false;
+        public bool IsKeyDown(Key key) => false;
+        public bool IsKeyPressed(Key key) => false;
+        public bool IsKeyReleased(Key key) => false;
+        public string TextInput => "";
+    }
+}
