@@ -25,7 +25,7 @@ public class StringEncoderTests
     public void Url_safe_alphabet_is_rejected()
     {
         // The first packed text whose Base64 uses '+' or '/'.
-        var packed = Enumerable.Range(0, 1000).Select(i => Pack("{\"n\":" + i + "}")).First(p => p.Contains('+') || p.Contains('/'));
+        var packed = Enumerable.Range(0, 1000).Select(i => Pack(string.Join(",", Enumerable.Range(0, 30).Select(k => (k * 7919 + i * 104729) % 1000)))).First(p => p.Contains('+') || p.Contains('/'));
         var urlSafe = packed.Replace('+', '-').Replace('/', '_');
         Assert.NotEqual(packed, urlSafe);
         Assert.Throws<FormatException>(() => StringEncoder.DecodeCompressAndBase64String(urlSafe));
