@@ -1,22 +1,14 @@
 using System.Runtime.InteropServices;
 using Platform.Movie;
-using StbImageWriteSharp;
 
 namespace Platform.Movie.Tests;
 
 public class DecoderRoundTripTests
 {
-    private static byte[] Png(MovieFrame frame)
-    {
-        using var stream = new MemoryStream();
-        new ImageWriter().WritePng(frame.Pixels, frame.Width, frame.Height, ColorComponents.RedGreenBlueAlpha, stream);
-        return stream.ToArray();
-    }
-
     [Fact]
     public void PngSequenceRoundTripsFramesInAnyOrder()
     {
-        var pngs = Enumerable.Range(0, TestMovies.Frames).Select(f => Png(TestMovies.Frame(f))).ToArray();
+        var pngs = Enumerable.Range(0, TestMovies.Frames).Select(f => TestMovies.Png(TestMovies.Frame(f))).ToArray();
         var movie = MoviePacker.PackPng(pngs, 24000, 1001);
         using var decoder = new DecoderHandle();
 

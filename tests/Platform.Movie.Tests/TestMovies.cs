@@ -1,4 +1,5 @@
 using Platform.Movie;
+using StbImageWriteSharp;
 
 namespace Platform.Movie.Tests;
 
@@ -23,6 +24,13 @@ internal static class TestMovies
 
     /// <summary>A valid movie of <see cref="Frames"/> distinct frames at 30/1 frames a second.</summary>
     public static byte[] Valid() => MoviePacker.Pack(Enumerable.Range(0, Frames).Select(f => Frame(f)).ToArray(), 30, 1);
+
+    public static byte[] Png(MovieFrame frame)
+    {
+        using var stream = new MemoryStream();
+        new ImageWriter().WritePng(frame.Pixels, frame.Width, frame.Height, ColorComponents.RedGreenBlueAlpha, stream);
+        return stream.ToArray();
+    }
 
     public static byte[] Row(byte[] image, int y, int width = Width) => image.AsSpan(y * width * 4, width * 4).ToArray();
 }
