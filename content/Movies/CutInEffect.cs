@@ -16,7 +16,7 @@ internal static class CutInEffect
             var shift = -width * 1.3f * (1 - Ease.Out(Ease.Span(f, 0, enter))) + width * 1.3f * Ease.In(Ease.Span(f, leave, frames - 1));
             (float X, float Y)[] band = [(shift - slant, top), (shift + width + slant, top), (shift + width, bottom), (shift - slant * 2, bottom)];
             canvas.Paint(0, top - 1, width, bottom + 1, Blend.Over, (x, y) =>
-                (Rgb.Lerp(near, far, Math.Clamp((x - shift) / width, 0, 1)), 0.92f * Inside(band, x, y)));
+                (Rgb.Lerp(near, far, Math.Clamp((x - shift) / width, 0, 1)), 0.92f * EffectCanvas.ConvexCoverage(band, x, y)));
             foreach (var edgeY in new[] { top, bottom })
                 canvas.Streak(shift - slant * 2, edgeY, shift + width + slant, edgeY, height * 0.025f, Rgb.White, 0.9f, taper: false);
 
@@ -25,7 +25,7 @@ internal static class CutInEffect
                 var y = top + (bottom - top) * EffectCanvas.Hash(line, 21);
                 var length = width * (0.15f + 0.25f * EffectCanvas.Hash(line, 22));
                 var x = shift + ((EffectCanvas.Hash(line, 23) * width * 2 - f * width * 0.09f) % (width * 1.2f) + width * 1.2f) % (width * 1.2f) - width * 0.1f;
-                canvas.Streak(x, y, x + length, y, height * 0.012f, Rgb.White, 0.6f * Inside(band, x, y));
+                canvas.Streak(x, y, x + length, y, height * 0.012f, Rgb.White, 0.6f * EffectCanvas.ConvexCoverage(band, x, y));
             }
 
             var figure = far * 0.25f;
@@ -37,18 +37,5 @@ internal static class CutInEffect
             result[f] = canvas.ToFrame(near);
         }
         return result;
-    }
-
-    private static float Inside(IReadOnlyList<(float X, float Y)> convex, float x, float y)
-    {
-        var inside = float.MaxValue;
-        for (var i = 0; i < convex.Count; i++)
-        {
-            var (ax, ay) = convex[i];
-            var (bx, by) = convex[(i + 1) % convex.Count];
-            float ex = bx - ax, ey = by - ay;
-            inside = MathF.Min(inside, ((y - ay) * ex - (x - ax) * ey) / MathF.Sqrt(ex * ex + ey * ey));
-        }
-        return Math.Clamp(inside + 0.5f, 0, 1);
     }
 }

@@ -99,18 +99,22 @@ public sealed class EffectCanvas(int width, int height)
 
     /// <summary>A filled convex polygon, corners in clockwise screen order.</summary>
     public void Polygon(IReadOnlyList<(float X, float Y)> corners, Rgb color, float alpha, Blend blend = Blend.Over) =>
-        Paint(corners.Min(c => c.X) - 1, corners.Min(c => c.Y) - 1, corners.Max(c => c.X) + 1, corners.Max(c => c.Y) + 1, blend, (x, y) =>
+        Paint(corners.Min(c => c.X) - 1, corners.Min(c => c.Y) - 1, corners.Max(c => c.X) + 1, corners.Max(c => c.Y) + 1, blend,
+            (x, y) => (color, alpha * ConvexCoverage(corners, x, y)));
+
+    /// <summary>How much of the pixel centred at (x, y) a convex polygon (corners clockwise on screen) covers.</summary>
+    public static float ConvexCoverage(IReadOnlyList<(float X, float Y)> corners, float x, float y)
+    {
+        var inside = float.MaxValue;
+        for (var i = 0; i < corners.Count; i++)
         {
-            var inside = float.MaxValue;
-            for (var i = 0; i < corners.Count; i++)
-            {
-                var (ax, ay) = corners[i];
-                var (bx, by) = corners[(i + 1) % corners.Count];
-                float ex = bx - ax, ey = by - ay;
-                inside = MathF.Min(inside, ((x - ax) * ey - (y - ay) * ex) / -Distance(ex, ey));
-            }
-            return (color, alpha * Edge(-inside));
-        });
+            var (ax, ay) = corners[i];
+            var (bx, by) = corners[(i + 1) % corners.Count];
+            float ex = bx - ax, ey = by - ay;
+            inside = MathF.Min(inside, ((y - ay) * ex - (x - ax) * ey) / Distance(ex, ey));
+        }
+        return Edge(-inside);
+    }
 
     /// <summary>The picture with straight alpha; fully transparent pixels carry <paramref name="clearColor"/> so that filtered edges keep their hue.</summary>
     public MovieFrame ToFrame(Rgb clearColor)
