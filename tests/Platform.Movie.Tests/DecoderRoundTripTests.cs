@@ -110,6 +110,27 @@ public class DecoderRoundTripTests
     }
 
     [Fact]
+    public async Task ImagesFetchedWhileAnotherThreadDecodesAreNeverTorn()
+    {
+        var frames = Enumerable.Range(0, TestMovies.Frames).Select(f => TestMovies.Frame(f).Pixels).ToArray();
+        using var decoder = new MovieDecoder();
+        Assert.Equal(MovieStatus.Success, decoder.Open(TestMovies.Valid()));
+        Assert.Equal(MovieStatus.Success, decoder.Decode(0));
+
+        var worker = Task.Run(() =>
+        {
+            for (var i = 0; i < 2000; i++) Assert.Equal(MovieStatus.Success, decoder.Decode(i % TestMovies.Frames));
+        });
+        var image = new byte[frames[0].Length];
+        while (!worker.IsCompleted)
+        {
+            Assert.Equal(MovieStatus.Success, decoder.GetImage(image, TestMovies.Width * 4));
+            Assert.Contains(frames, f => f.AsSpan().SequenceEqual(image));
+        }
+        await worker;
+    }
+
+    [Fact]
     public void ReopeningReplacesTheMovie()
     {
         using var decoder = new MovieDecoder();
