@@ -6,6 +6,8 @@ namespace Platform.Movie;
 /// Decodes the frames of one open movie, in any order, into a picture buffer it owns. Bad input and
 /// misuse give a <see cref="MovieStatus"/>; no call throws for them. Calls are serialised by a lock of
 /// the instance, so a worker thread may decode while another thread fetches.
+/// Opening replaces the open movie: when the new bytes are refused nothing stays open, while an open
+/// refused before any bytes arrive (bad arguments, a failed file read) leaves the old movie as it was.
 /// </summary>
 public sealed unsafe class MovieDecoder : IDisposable
 {
