@@ -167,6 +167,7 @@ public class DecoderStatusTests
     public void FileAndCallbackFailuresGiveFailedFileApi()
     {
         using var decoder = new DecoderHandle();
+        Assert.Equal(H2MDDEC_STATUS_SUCCESS, decoder.OpenMem(TestMovies.Valid()));
         Assert.Equal(H2MDDEC_STATUS_INVALID_ARGUMENT, h2mdOpenStreamFileA(decoder.Handle, ""));
         Assert.Equal(H2MDDEC_STATUS_FAILED_FILE_API, h2mdOpenStreamFileA(decoder.Handle, Path.Combine(Path.GetTempPath(), $"missing-{Guid.NewGuid():N}.h2md")));
 
@@ -193,5 +194,7 @@ public class DecoderStatusTests
             Assert.True(H2MDDEC_STATUS_FAILED_FILE_API == h2mdOpenStreamEx(decoder.Handle, 0, callbacks[0], H2MDDEC_CALLBACK_VERSION), name);
             Assert.True(source.Closed || name.StartsWith("fopen"), $"{name}: file left open");
         }
+        // Nothing was read, so the movie that was open still is.
+        Assert.Equal(H2MDDEC_STATUS_SUCCESS, h2mdDecode(decoder.Handle, 0));
     }
 }
