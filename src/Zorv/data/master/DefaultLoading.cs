@@ -1,0 +1,13 @@
+using Platform.Tables;
+
+namespace Zorv.Data.Master;
+
+/// <summary>The template address of a loading-indicator kind.</summary>
+[TableName("DefaultLoading")]
+public sealed class DefaultLoading
+{
+    /// <summary>The key: the name hash of the row's name.</summary>
+    public long Id { get; set; }
+
+    public string? Address { get; set; }
+}
