@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Platform.Engine;
+
+/// <summary>An axis-aligned rectangle: position of its minimum corner and its size.</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public Vector2 Min => new(X, Y);
+    public Vector2 Max => new(X + Width, Y + Height);
+    public Vector2 Size => new(Width, Height);
+    public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
+
+    public bool Contains(Vector2 point) =>
+        point.X >= X && point.X < X + Width && point.Y >= Y && point.Y < Y + Height;
+}
