@@ -1,3 +1,5 @@
+using Zorv.Core.Objects;
+
 namespace Zorv.Core.Observation;
 
 /// <summary>One registration in a <see cref="Subject{T}"/>: a callback tied to an owner it does not keep alive.</summary>
@@ -11,7 +13,13 @@ public sealed class Observer<T>
     {
     }
 
-    internal Observer(Action<T> action, WeakReference owner, int priority)
+    /// <summary>Registration held for a component; it dies as soon as the component is destroyed or disposed.</summary>
+    public Observer(Action<T> action, ZorvMonobehaviour owner, int priority)
+        : this(action, new ZorvWeakReference<ZorvMonobehaviour>(owner ?? throw new ArgumentNullException(nameof(owner))), priority)
+    {
+    }
+
+    private Observer(Action<T> action, WeakReference owner, int priority)
     {
         Action = action ?? throw new ArgumentNullException(nameof(action));
         Owner = owner;

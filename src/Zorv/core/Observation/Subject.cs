@@ -1,3 +1,5 @@
+using Zorv.Core.Objects;
+
 namespace Zorv.Core.Observation;
 
 /// <summary>
@@ -22,8 +24,8 @@ public sealed class Subject<T>
     public Observer<T> AddObserver(Action<T> action, object owner, int priority)
         => Add(new Observer<T>(action, owner, priority));
 
-    /// <summary>Adds an observer whose owner reference is given as is (component owners use a component-aware reference).</summary>
-    internal Observer<T> AddObserver(Action<T> action, WeakReference owner, int priority)
+    /// <summary>Adds an observer that dies as soon as the component is destroyed or disposed.</summary>
+    public Observer<T> AddObserver(Action<T> action, ZorvMonobehaviour owner, int priority)
         => Add(new Observer<T>(action, owner, priority));
 
     private Observer<T> Add(Observer<T> observer)

@@ -15,12 +15,15 @@ public static class ServiceLocator
     /// Registers the service under <typeparamref name="I"/> and initialises it. When a service is already
     /// registered under <typeparamref name="I"/>, that one is returned and the new one is left untouched.
     /// </summary>
-    public static I Add<I>(I service) where I : class, IService
+    /// <exception cref="ArgumentException">The object is not an <see cref="IService"/>.</exception>
+    public static I Add<I>(I service) where I : class
     {
         if (Services.TryGetValue(typeof(I), out var existing)) return (I)existing;
         ArgumentNullException.ThrowIfNull(service);
-        Services.Add(typeof(I), service);
-        service.InitializeService();
+        var asService = service as IService
+            ?? throw new ArgumentException($"{service.GetType().Name} is not a service.", nameof(service));
+        Services.Add(typeof(I), asService);
+        asService.InitializeService();
         return service;
     }
 
@@ -29,7 +32,7 @@ public static class ServiceLocator
         => Services.TryGetValue(typeof(I), out var service) ? service as I : null;
 
     /// <summary>Terminates, disposes and forgets the service registered under <typeparamref name="I"/>.</summary>
-    public static void Remove<I>() where I : class, IService
+    public static void Remove<I>() where I : class
     {
         if (!Services.TryGetValue(typeof(I), out var service)) return;
         service.TerminateService();
