@@ -13,6 +13,9 @@ public sealed class Subject<T>
     // Observers added while a notification runs wait here, so the running pass neither skips nor repeats anyone.
     private readonly List<Observer<T>> _added = new();
 
+    // Set when the subject is emptied from inside a notification: the pass purges everything at its end.
+    private bool _removeAllPending;
+
     public Subject(int capacity)
     {
         _observers = new List<Observer<T>>(capacity);
@@ -52,6 +55,7 @@ public sealed class Subject<T>
         {
             foreach (var observer in _observers) observer.Destory();
             _added.Clear();
+            _removeAllPending = true;
             return;
         }
         _observers.Clear();
@@ -80,11 +84,12 @@ public sealed class Subject<T>
                 if (observer.IsDestory()) sawDestroyed = true;
                 else if (!observer.IsStop) observer.Action(value);
             }
-            if (sawDestroyed) ClearDestroyedObserver();
+            if (sawDestroyed || _removeAllPending) ClearDestroyedObserver();
         }
         finally
         {
             IsLock = false;
+            _removeAllPending = false;
             if (_added.Count > 0)
             {
                 foreach (var observer in _added) InsertSorted(observer);

@@ -221,3 +221,27 @@ public sealed class ObjectBaseWithoutServicesTests : IDisposable
         Assert.True(destroyed);
     }
 }
+
+[Collection(KernelCollection.Name)]
+public sealed class DimensionsChangedNotificatorTests : IDisposable
+{
+    private readonly KernelWorld _world = new(withServices: false);
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void The_callback_runs_when_the_rectangle_changes_size_until_unsubscribed()
+    {
+        var panel = new EngineObject("Panel", typeof(RectTransform), typeof(DimensionsChangedNotificator));
+        var notificator = panel.GetComponent<DimensionsChangedNotificator>()!;
+        var calls = 0;
+        notificator.Subscribe(() => calls++);
+
+        panel.RectTransform!.SizeDelta = new Vector2(100, 50);
+        Assert.Equal(1, calls);
+
+        notificator.UnSubscribe();
+        panel.RectTransform.SizeDelta = new Vector2(10, 5);
+        Assert.Equal(1, calls);
+    }
+}

@@ -114,15 +114,17 @@ public class SubjectTests
         Assert.Equal(new[] { "new-top", "high", "low", "new-low" }, _calls);
     }
 
-    [Fact]
-    public void RemoveAll_during_a_pass_stops_the_rest_and_empties_the_subject()
+    [Theory]
+    [InlineData(10)] // before the other observer
+    [InlineData(-10)] // as the last one
+    public void RemoveAll_during_a_pass_stops_the_rest_and_empties_the_subject(int priority)
     {
-        Add("a", 10, () => _subject.RemoveAll());
-        Add("b", 0);
+        Add("clear", priority, () => _subject.RemoveAll());
+        Add("other", 0);
 
         _subject.Notify(1);
 
-        Assert.Equal(new[] { "a" }, _calls);
+        Assert.Equal(priority > 0 ? new[] { "clear" } : new[] { "other", "clear" }, _calls);
         Assert.Equal(0, _subject.CountObserver());
     }
 }
