@@ -77,7 +77,7 @@ public sealed class EventDispatcher : ServiceBase, IEventDispatcher
     }
 
     /// <summary>The number of subscriptions in the table, ended owners included until they are unsubscribed.</summary>
-    public int Count => _subscribeInfoHandleTable.Count;
+    internal int Count => _subscribeInfoHandleTable.Count;
 
     // Set containment: every attribute of the event is in the subscription's list.
     private static bool Contains(List<long> subscription, List<long> eventAttributes)

@@ -38,15 +38,6 @@ public sealed class MainThreadExecuter : ServiceBase, IMainThreadExecuter
 
     public override void TerminateService() => Cancel();
 
-    /// <summary>Number of queued callbacks.</summary>
-    public int Count
-    {
-        get
-        {
-            lock (_mutex) return _actionDataList.Count;
-        }
-    }
-
     public void Execute(Action action, int delayCount, Func<bool>? checkExecCallbackAction = null)
     {
         ArgumentNullException.ThrowIfNull(action);

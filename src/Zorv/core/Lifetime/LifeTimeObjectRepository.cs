@@ -87,8 +87,8 @@ public sealed class LifeTimeObjectRepository : ServiceBase, ILifeTimeObjectRepos
     }
 
     /// <summary>The number of registrations under a lifetime; 0 when the lifetime is not in the map.</summary>
-    public int CountOf(long lifeTime) => _lifeTimeObjectMap.TryGetValue(lifeTime, out var list) ? list.Count : 0;
+    internal int CountOf(long lifeTime) => _lifeTimeObjectMap.TryGetValue(lifeTime, out var list) ? list.Count : 0;
 
     /// <summary>Whether the lifetime has an entry (possibly empty) in the map.</summary>
-    public bool HasLifeTime(long lifeTime) => _lifeTimeObjectMap.ContainsKey(lifeTime);
+    internal bool HasLifeTime(long lifeTime) => _lifeTimeObjectMap.ContainsKey(lifeTime);
 }
