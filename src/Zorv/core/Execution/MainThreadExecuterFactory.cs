@@ -1,0 +1,6 @@
+namespace Zorv.Core.Execution;
+
+public static class MainThreadExecuterFactory
+{
+    public static IMainThreadExecuter Create() => new MainThreadExecuter();
+}

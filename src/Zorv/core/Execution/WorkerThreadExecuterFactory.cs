@@ -1,0 +1,6 @@
+namespace Zorv.Core.Execution;
+
+public static class WorkerThreadExecuterFactory
+{
+    public static IWorkerThreadExecuter Create() => new WorkerThreadExecuter();
+}

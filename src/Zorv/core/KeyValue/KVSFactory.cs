@@ -1,0 +1,6 @@
+namespace Zorv.Core.KeyValue;
+
+public static class KVSFactory
+{
+    public static IKVS Create() => new KVS();
+}

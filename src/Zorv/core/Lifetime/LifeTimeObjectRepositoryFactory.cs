@@ -1,0 +1,6 @@
+namespace Zorv.Core.Lifetime;
+
+public static class LifeTimeObjectRepositoryFactory
+{
+    public static ILifeTimeObjectRepository Create() => new LifeTimeObjectRepository();
+}
