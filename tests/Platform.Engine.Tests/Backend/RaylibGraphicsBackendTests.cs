@@ -56,14 +56,20 @@ public sealed class RaylibGraphicsBackendTests(WindowFixture fixture)
             g.SetRenderTarget(target);
             g.Clear(new Color32(0, 255, 0), depth: true);
             Quad(g, null, new PixelRect(0, 0, 64, 32), new Color32(255, 0, 0), targetWidth: 64, targetHeight: 64);
+            // Scissor and viewport count from the top in render textures too.
+            g.SetScissor(new PixelRect(0, 40, 16, 8));
+            Quad(g, null, new PixelRect(0, 0, 64, 64), new Color32(0, 0, 255), targetWidth: 64, targetHeight: 64);
+            g.SetScissor(null);
             var readBack = g.ReadPixels();
             AssertNear(new Color32(255, 0, 0), readBack.GetPixel(10, 5));
             AssertNear(new Color32(0, 255, 0), readBack.GetPixel(10, 60));
+            AssertNear(new Color32(0, 0, 255), readBack.GetPixel(8, 44));
+            AssertNear(new Color32(0, 255, 0), readBack.GetPixel(20, 44));
             g.SetRenderTarget(null);
             g.Clear(Color32.Black, depth: true);
             Quad(g, target.Texture, new PixelRect(0, 0, 128, 128), Color32.White, shader: g.GetBuiltInShader(BuiltInShader.GrayScale));
         });
-        // Red on top, green below, both as their luminance.
+        // Red on top, green below, both as their luminance (blue's is 29).
         AssertNear(new Color32(76, 76, 76), pixels.GetPixel(60, 20));
         AssertNear(new Color32(150, 150, 150), pixels.GetPixel(60, 100));
         AssertNear(Color32.Black, pixels.GetPixel(200, 20));
