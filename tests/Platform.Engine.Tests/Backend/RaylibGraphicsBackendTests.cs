@@ -67,12 +67,18 @@ public sealed class RaylibGraphicsBackendTests(WindowFixture fixture)
             AssertNear(new Color32(0, 255, 0), readBack.GetPixel(20, 44));
             g.SetRenderTarget(null);
             g.Clear(Color32.Black, depth: true);
-            Quad(g, target.Texture, new PixelRect(0, 0, 128, 128), Color32.White, shader: g.GetBuiltInShader(BuiltInShader.GrayScale));
+            var gray = g.GetBuiltInShader(BuiltInShader.GrayScale);
+            Quad(g, target.Texture, new PixelRect(0, 0, 128, 128), Color32.White, shader: gray);
+            Quad(g, target.Texture, new PixelRect(140, 0, 64, 64), Color32.White, shader: gray, uniforms: [ShaderUniform.Float("grayAmount", 0.5f)]);
+            Quad(g, target.Texture, new PixelRect(210, 0, 64, 64), Color32.White, shader: gray, uniforms: [ShaderUniform.Float("grayAmount", 0f)]);
         });
         // Red on top, green below, both as their luminance (blue's is 29).
         AssertNear(new Color32(76, 76, 76), pixels.GetPixel(60, 20));
         AssertNear(new Color32(150, 150, 150), pixels.GetPixel(60, 100));
-        AssertNear(Color32.Black, pixels.GetPixel(200, 20));
+        AssertNear(Color32.Black, pixels.GetPixel(300, 20));
+        // grayAmount mixes towards gray; without it the default is fully gray.
+        AssertNear(new Color32(166, 38, 38), pixels.GetPixel(170, 10));
+        AssertNear(new Color32(255, 0, 0), pixels.GetPixel(240, 10));
         fixture.Run(() => { fixture.Graphics.ReleaseRenderTexture(target); return 0; });
     }
 
