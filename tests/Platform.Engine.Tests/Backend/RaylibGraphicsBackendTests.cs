@@ -189,6 +189,19 @@ public sealed class RaylibGraphicsBackendTests(WindowFixture fixture)
         AssertNear(Color32.White, pixels.GetPixel(20, 50));
         AssertNear(Color32.Black, pixels.GetPixel(80, 50));
         AssertNear(Color32.Black, pixels.GetPixel(150, 50));
+
+        // Enough quads in one draw to overflow rlgl's batch: the mask must hold for the last ones too.
+        var many = fixture.DrawFrame(g =>
+        {
+            g.Clear(Color32.Black, depth: true);
+            var batcher = new QuadBatcher(g);
+            var call = new DrawCall(null, Projection2D.Pixels(W, H), BlendMode.Normal, g.GetBuiltInShader(BuiltInShader.AlphaMask),
+                [ShaderUniform.Sampler("maskTexture", maskTexture), ShaderUniform.Vec4("maskRect", new Vector4(0, 0, 100, 100))]);
+            for (var i = 0; i < 12000; i++) batcher.Add(call, null, 0, 0, 200, 100, UvMin, UvMax, Color32.White);
+            batcher.Flush();
+        });
+        AssertNear(Color32.White, many.GetPixel(20, 50));
+        AssertNear(Color32.Black, many.GetPixel(80, 50));
         fixture.Run(() => { fixture.Graphics.ReleaseTexture(maskTexture); return 0; });
     }
 
