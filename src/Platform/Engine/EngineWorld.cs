@@ -3,6 +3,7 @@ using Platform.Engine.Host;
 using Platform.Engine.Logging;
 using Platform.Engine.Loop;
 using Platform.Engine.Objects;
+using Platform.Engine.Prefs;
 using Platform.Engine.Scenes;
 using Platform.Engine.Templates;
 
@@ -64,6 +65,9 @@ public sealed class EngineWorld : IDisposable
 
     /// <summary>The component types templates may create.</summary>
     public ComponentTypeRegistry ComponentTypes { get; } = new();
+
+    /// <summary>Player preferences; in memory unless the program sets a <see cref="FilePlayerPrefs"/>.</summary>
+    public IPlayerPrefs Prefs { get; set; } = new InMemoryPlayerPrefs();
 
     /// <summary>Resolves asset addresses in templates; set by the asset layer.</summary>
     public IAssetResolver? AssetResolver { get; set; }
