@@ -57,6 +57,7 @@ public sealed class AnimationState
             {
                 // Never shown: replace it outright and keep fading from what was shown before it.
                 entry.MixingFrom = current.MixingFrom;
+                current.MixingFrom = null;
                 EnqueueEnd(current);
             }
             else
@@ -64,7 +65,7 @@ public sealed class AnimationState
                 entry.MixingFrom = current;
             }
         }
-        SetCurrent(trackIndex, entry);
+        SetCurrent(trackIndex, entry, current);
         Drain();
         return entry;
     }
@@ -136,7 +137,7 @@ public sealed class AnimationState
                 current.Next = null;
                 next.MixingFrom = current;
                 Enqueue(NotificationKind.Interrupt, current);
-                SetCurrent(i, next);
+                SetCurrent(i, next, current);
             }
         }
         Drain();
@@ -167,7 +168,8 @@ public sealed class AnimationState
             if (!current.StartedApplying)
             {
                 // What the replaced entries switched stays switched only if the new one keys it too.
-                for (var e = current.MixingFrom; e != null; e = e.MixingFrom) e.Animation.ResetDiscrete(skeleton);
+                foreach (var animation in current.ReplacedAnimations) animation.ResetDiscrete(skeleton);
+                current.ReplacedAnimations.Clear();
                 for (var e = current; e != null; e = e.MixingFrom) e.StartedApplying = true;
             }
             current.Animation.ApplyDiscrete(skeleton, current.AnimationTime);
@@ -242,8 +244,13 @@ public sealed class AnimationState
         foreach (var e in scratchEvents) queue.Enqueue((NotificationKind.Event, entry, e));
     }
 
-    private void SetCurrent(int trackIndex, TrackEntry entry)
+    private void SetCurrent(int trackIndex, TrackEntry entry, TrackEntry? replaced)
     {
+        if (replaced != null)
+        {
+            if (!replaced.StartedApplying) entry.ReplacedAnimations.AddRange(replaced.ReplacedAnimations);
+            for (var e = replaced; e != null; e = e.MixingFrom) entry.ReplacedAnimations.Add(e.Animation);
+        }
         while (tracks.Count <= trackIndex) tracks.Add(null);
         tracks[trackIndex] = entry;
         Enqueue(NotificationKind.Start, entry);

@@ -62,6 +62,8 @@ public sealed class TrackEntry
     public event Action<TrackEntry, Event>? Event;
 
     internal bool StartedApplying { get; set; }
+    /// <summary>Animations shown before this entry whose attachments and draw order go back to setup when this one is first applied.</summary>
+    internal List<Animation> ReplacedAnimations { get; } = [];
     internal bool HasAdvanced { get; set; }
     internal bool Ended { get; set; }
 
