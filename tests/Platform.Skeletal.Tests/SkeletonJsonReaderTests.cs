@@ -43,6 +43,23 @@ public class SkeletonJsonReaderTests
     }
 
     [Fact]
+    public void A_linked_mesh_may_link_to_a_linked_mesh_listed_after_it()
+    {
+        var data = SkeletonJsonReader.Read("""
+            { "bones": [ { "name": "root" } ], "slots": [ { "name": "s", "bone": "root" } ],
+              "skins": [ { "name": "default", "attachments": { "s": {
+                "second": { "type": "linkedmesh", "parent": "first" },
+                "first": { "type": "linkedmesh", "parent": "base" },
+                "base": { "type": "mesh", "uvs": [0,0,1,0,1,1], "triangles": [0,1,2], "vertices": [0,0,1,0,1,1] }
+              } } } ] }
+            """, "links.json");
+        var skin = data.DefaultSkin!;
+        var root = skin.GetAttachment(0, "base");
+        Assert.Same(root, ((MeshAttachment)skin.GetAttachment(0, "first")!).ParentMesh);
+        Assert.Same(root, ((MeshAttachment)skin.GetAttachment(0, "second")!).ParentMesh);
+    }
+
+    [Fact]
     public void Import_scale_applies_to_lengths_only()
     {
         var data = Fixtures.Data(scale: 0.5f);

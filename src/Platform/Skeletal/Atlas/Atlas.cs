@@ -177,9 +177,9 @@ public sealed class Atlas
                 OriginalWidth = offsets?[2] ?? origSize?[0] ?? w,
                 OriginalHeight = offsets?[3] ?? origSize?[1] ?? h,
             };
-            if (p.Width > 0 && p.Height > 0 && (x + region.PackedWidth > p.Width || y + region.PackedHeight > p.Height))
+            if (p.Width > 0 && p.Height > 0 && ((long)x + region.PackedWidth > p.Width || (long)y + region.PackedHeight > p.Height))
                 throw Error($"region '{regionName}' lies outside its page ({p.Width}x{p.Height})");
-            if (region.OffsetX < 0 || region.OffsetY < 0 || region.OffsetX + w > region.OriginalWidth || region.OffsetY + h > region.OriginalHeight)
+            if (region.OffsetX < 0 || region.OffsetY < 0 || (long)region.OffsetX + w > region.OriginalWidth || (long)region.OffsetY + h > region.OriginalHeight)
                 throw Error($"region '{regionName}' has offsets outside its original size");
             atlas.AddRegion(region);
             lineNumber = line;

@@ -15,6 +15,11 @@ public sealed class AtlasRegion
     /// <param name="degrees">Counter-clockwise rotation applied when packing: 0, 90, 180 or 270.</param>
     public AtlasRegion(AtlasPage page, string name, int x, int y, int width, int height, int degrees = 0)
     {
+        ArgumentNullException.ThrowIfNull(page);
+        ArgumentOutOfRangeException.ThrowIfNegative(x);
+        ArgumentOutOfRangeException.ThrowIfNegative(y);
+        ArgumentOutOfRangeException.ThrowIfNegative(width);
+        ArgumentOutOfRangeException.ThrowIfNegative(height);
         if (degrees is not (0 or 90 or 180 or 270)) throw new ArgumentOutOfRangeException(nameof(degrees), degrees, "0, 90, 180 or 270 expected");
         Page = page;
         Name = name;

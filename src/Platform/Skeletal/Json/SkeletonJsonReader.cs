@@ -245,18 +245,31 @@ public static class SkeletonJsonReader
 
         private void ResolveLinkedMeshes()
         {
-            foreach (var (node, parentName, skinName, skin, slotIndex, key) in linkedMeshes)
+            // A linked mesh may name another linked mesh as its parent: resolve in passes until nothing is left.
+            var pending = linkedMeshes.ToList();
+            while (pending.Count > 0)
             {
-                var parentSkin = skinName == skin.Name ? skin : data.FindSkin(skinName);
-                if (parentSkin == null) throw node.Require("skin").Error($"skin '{skinName}' is not defined");
-                if (parentSkin.GetAttachment(slotIndex, parentName) is not MeshAttachment parent)
-                    throw node.Require("parent").Error($"parent mesh '{parentName}' is not in skin '{skinName}' for this slot");
-                var name = node.String("name", key);
-                var linked = parent.NewLinkedMesh(name, FindRegion(node.String("path", name), node));
-                linked.Color = node.Color("color", Color.White);
-                linked.Width = node.Float("width", 0) * scale;
-                linked.Height = node.Float("height", 0) * scale;
-                skin.SetAttachment(slotIndex, key, linked);
+                var left = new List<(JsonNode Node, string ParentName, string SkinName, Skin Skin, int SlotIndex, string Name)>();
+                foreach (var link in pending)
+                {
+                    var (node, parentName, skinName, skin, slotIndex, key) = link;
+                    var parentSkin = skinName == skin.Name ? skin : data.FindSkin(skinName);
+                    if (parentSkin == null) throw node.Require("skin").Error($"skin '{skinName}' is not defined");
+                    if (parentSkin.GetAttachment(slotIndex, parentName) is not MeshAttachment parent)
+                    {
+                        left.Add(link);
+                        continue;
+                    }
+                    var name = node.String("name", key);
+                    var linked = parent.NewLinkedMesh(name, FindRegion(node.String("path", name), node));
+                    linked.Color = node.Color("color", Color.White);
+                    linked.Width = node.Float("width", 0) * scale;
+                    linked.Height = node.Float("height", 0) * scale;
+                    skin.SetAttachment(slotIndex, key, linked);
+                }
+                if (left.Count == pending.Count)
+                    throw left[0].Node.Require("parent").Error($"parent mesh '{left[0].ParentName}' is not in skin '{left[0].SkinName}' for this slot");
+                pending = left;
             }
         }
 

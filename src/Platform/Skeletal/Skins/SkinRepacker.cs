@@ -83,7 +83,7 @@ public sealed class SkinRepacker
     {
         if (cache.TryGetValue((region, premultiplied), out var cached)) return cached;
         var page = pagePixels(region.Page) ?? throw new ArgumentException($"no pixels for page '{region.Page.Name}'", nameof(pagePixels));
-        if (region.X + region.PackedWidth > page.Width || region.Y + region.PackedHeight > page.Height)
+        if (region.X < 0 || region.Y < 0 || (long)region.X + region.PackedWidth > page.Width || (long)region.Y + region.PackedHeight > page.Height)
             throw new ArgumentException($"page image '{region.Page.Name}' is {page.Width}x{page.Height}; region '{region.Name}' lies outside it", nameof(pagePixels));
         int w = region.Width, h = region.Height;
         var image = new PixelImage(w, h, premultiplied);
