@@ -158,7 +158,8 @@ public sealed class AnimationState
             if (i == 0)
             {
                 skeleton.SetBonesToSetupPose();
-                foreach (var slot in skeleton.Slots) slot.Color = slot.Data.Color;
+                var slots = skeleton.Slots;
+                for (var s = 0; s < slots.Count; s++) slots[s].Color = slots[s].Data.Color;
             }
             else
             {
