@@ -60,6 +60,7 @@ public sealed class CurveKeys
         if (i < 0) return values[channel];
         if (i == times.Length - 1) return values[i * Channels + channel];
         var v0 = values[i * Channels + channel];
+        if (time == times[i]) return v0;
         switch (kinds[i])
         {
             case CurveKind.Stepped:
