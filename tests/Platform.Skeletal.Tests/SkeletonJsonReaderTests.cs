@@ -104,6 +104,7 @@ public class SkeletonJsonReaderTests
         { """{ "bones": [ { "name": "root" } ], "animations": { "a": { "bones": { "root": { "rotate": [ { "curve": [0.1, 0.2] } ] } } } } }""", "animations.a.bones.root.rotate[0].curve", "4 control values expected" },
         { """{ "bones": [ { "name": "root" } ], "animations": { "a": { "bones": { "root": { "wobble": [ {} ] } } } } }""", "animations.a.bones.root.wobble", "unknown bone timeline" },
         { """{ "bones": [ { "name": "root" } ], "animations": { "a": { "events": [ { "name": "boom" } ] } } }""", "animations.a.events[0].name", "event 'boom' is not defined" },
+        { """{ "bones": [ { "name": "root" } ], "animations": { "a": {}, "a": {} } }""", "animations.a", "animation 'a' is defined twice" },
         { """{ "bones": [ { "name": "root" } ], "slots": [ { "name": "s", "bone": "root" } ], "animations": { "a": { "drawOrder": [ { "offsets": [ { "slot": "s", "offset": 3 } ] } ] } } }""", "animations.a.drawOrder[0].offsets[0]", "outside or taken" },
     };
 

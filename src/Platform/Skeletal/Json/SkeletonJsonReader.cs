@@ -287,7 +287,7 @@ public static class SkeletonJsonReader
                 e.Volume = node.Float("volume", 1);
                 e.Balance = node.Float("balance", 0);
             }
-            data.TryAdd(e);
+            if (!data.TryAdd(e)) throw node.Error($"event '{name}' is defined twice");
         }
 
         private void ReadAnimation(string name, JsonNode node)
@@ -306,7 +306,7 @@ public static class SkeletonJsonReader
                 }
             }
             var duration = timelines.Count == 0 ? 0 : timelines.Max(t => t.LastTime);
-            data.TryAdd(new Animation(name, duration, timelines));
+            if (!data.TryAdd(new Animation(name, duration, timelines))) throw node.Error($"animation '{name}' is defined twice");
         }
 
         private void ReadBoneTimelines(JsonNode section, List<Timeline> into)
