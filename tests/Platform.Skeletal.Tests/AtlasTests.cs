@@ -72,7 +72,7 @@ public class AtlasTests
     }
 
     [Theory]
-    [InlineData("size: 1,1\n", "line 1", "must name a page image")]
+    [InlineData("size: 1,1\n", "line 1", "a page image name expected")]
     [InlineData("p.png\nsize: 64, x\n", "line 2", "'x' is not a whole number")]
     [InlineData("p.png\nsize: 64,64\nr\n  rotate: 45\n  bounds: 0,0,1,1\n", "line 4", "rotate")]
     [InlineData("p.png\nsize: 64,64\nr\n  index: 0\n", "line 3", "region 'r' has no bounds")]

@@ -71,8 +71,7 @@ public sealed class Atlas
                 var colon = line.IndexOf(':');
                 if (expectPage)
                 {
-                    if (colon >= 0 && i == 0) throw Error("the first line must name a page image");
-                    if (colon >= 0) throw Error($"expected a page image name, found property '{line}'");
+                    if (colon >= 0) throw Error($"a page image name expected, found the property '{line}'");
                     StartPage(line);
                     expectPage = false;
                     continue;
