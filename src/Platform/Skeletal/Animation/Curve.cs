@@ -41,7 +41,7 @@ public sealed class CurveKeys
     public float LastTime => times[^1];
 
     /// <summary>Index of the last key at or before <paramref name="time"/>, or -1 before the first key.</summary>
-    public static int Search(float[] times, float time)
+    internal static int Search(float[] times, float time)
     {
         int lo = 0, hi = times.Length - 1, found = -1;
         while (lo <= hi)
@@ -84,7 +84,7 @@ public sealed class CurveKeys
     /// Control times are clamped into [t0, t1] so time is monotonic along the curve, then the curve parameter
     /// for t is found by bisection.
     /// </summary>
-    public static float SampleBezier(float t0, float v0, float cx1, float cy1, float cx2, float cy2, float t1, float v1, float t)
+    internal static float SampleBezier(float t0, float v0, float cx1, float cy1, float cx2, float cy2, float t1, float v1, float t)
     {
         if (t1 <= t0) return v1;
         cx1 = Math.Clamp(cx1, t0, t1);
