@@ -132,6 +132,24 @@ public class AnimationStateTests
     }
 
     [Fact]
+    public void A_new_fade_during_a_fade_keeps_the_weights_summing_to_one()
+    {
+        state.SetAnimation(0, "left", true);
+        Step(0);
+        state.SetAnimation(0, "right", true).MixDuration = 0.4f;
+        Step(0.2f);                                              // left 0.5, right 0.5
+        state.SetAnimation(0, "attack", true).MixDuration = 0.8f;
+        log.Clear();
+
+        var rotation = Step(0.2f);                               // attack 0.25; the rest 0.75: right's fade is over, left is gone
+
+        AssertNear(0.75f * -20 + 0.25f * 24, rotation); // attack rotates 60 * 0.2 / 0.5 = 24 at 0.2 s
+        Assert.Equal(["end left"], log.Where(l => l.StartsWith("end", StringComparison.Ordinal)));
+        Assert.Same(data.FindAnimation("right"), state.GetCurrent(0)!.MixingFrom!.Animation);
+        Assert.Null(state.GetCurrent(0)!.MixingFrom!.MixingFrom);
+    }
+
+    [Fact]
     public void Time_scale_speeds_up_both_the_animation_and_its_mix()
     {
         state.SetAnimation(0, "left", true);

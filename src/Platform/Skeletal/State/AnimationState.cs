@@ -125,12 +125,7 @@ public sealed class AnimationState
             if (current.MixingFrom != null)
             {
                 current.MixTime += d;
-                AdvanceFading(current.MixingFrom, delta);
-                if (current.MixTime >= current.MixDuration)
-                {
-                    for (var e = current.MixingFrom; e != null; e = e.MixingFrom) EnqueueEnd(e);
-                    current.MixingFrom = null;
-                }
+                AdvanceFading(current, delta);
             }
             if (current.Next is { } next && current.TrackTime >= next.Delay && ReferenceEquals(tracks[i], current))
             {
@@ -188,15 +183,22 @@ public sealed class AnimationState
         entry.Animation.ApplyPose(skeleton, entry.AnimationTime, weight);
     }
 
-    private static void AdvanceFading(TrackEntry entry, float delta)
+    /// <summary>Moves on the entries <paramref name="to"/> fades from, and drops those whose fade is over.</summary>
+    private void AdvanceFading(TrackEntry to, float delta)
     {
-        var d = delta * entry.TimeScale;
-        entry.TrackTime += d;
-        entry.HasAdvanced = true;
-        if (entry.MixingFrom != null)
+        var from = to.MixingFrom!;
+        var d = delta * from.TimeScale;
+        from.TrackTime += d;
+        from.HasAdvanced = true;
+        if (from.MixingFrom != null)
         {
-            entry.MixTime += d;
-            AdvanceFading(entry.MixingFrom, delta);
+            from.MixTime += d;
+            AdvanceFading(from, delta);
+        }
+        if (to.MixTime >= to.MixDuration)
+        {
+            for (var e = from; e != null; e = e.MixingFrom) EnqueueEnd(e);
+            to.MixingFrom = null;
         }
     }
 
