@@ -127,7 +127,7 @@ public sealed class AnimationState
                 current.MixTime += d;
                 AdvanceFading(current, delta);
             }
-            if (current.Next is { } next && current.TrackTime >= next.Delay && ReferenceEquals(tracks[i], current))
+            if (current.Next is { } next && current.TrackTime >= next.Delay)
             {
                 current.Next = null;
                 next.MixingFrom = current;
