@@ -13,6 +13,7 @@ public class BoneTransformTests
     [InlineData("c", 10, 30, 90, 2, 1)]
     [InlineData("d", 10, 30, 30, 1, 1)]  // only translation: its own 30 degrees, no scale
     [InlineData("e", 10, 30, 90, 1, 1)]  // no scale: b's rotation without b's scale
+    [InlineData("f", 10, 30, 10, 2, 1)]  // no rotation: its own 10 degrees, its axes stretched like b's
     public void Chain_world_transforms_match_hand_computed_values(string bone, float x, float y, float rotation, float scaleX, float scaleY)
     {
         var skeleton = new Skeleton(Fixtures.DataWithoutAtlas());
@@ -45,8 +46,8 @@ public class BoneTransformTests
 
         var c = skeleton.FindBone("c")!;
         AssertNear(new Vector2(90, 80), new Vector2(c.WorldX, c.WorldY));
-        var d = skeleton.FindBone("d")!;
-        AssertNear(150f, d.WorldRotationX); // mirrored 30 degrees
+        AssertNear(150f, skeleton.FindBone("d")!.WorldRotationX); // mirrored 30 degrees
+        AssertNear(170f, skeleton.FindBone("f")!.WorldRotationX); // mirrored 10 degrees
     }
 
     [Fact]

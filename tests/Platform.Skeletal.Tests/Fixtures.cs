@@ -25,7 +25,7 @@ internal static class Fixtures
         """;
 
     /// <summary>
-    /// Bone chain root -> a (x 10, rotation 90) -> b (x 20, scaleX 2) -> c (x 5); d and e hang from b with other inherit modes.
+    /// Bone chain root -> a (x 10, rotation 90) -> b (x 20, scaleX 2) -> c (x 5); d, e and f hang from b with other inherit modes.
     /// </summary>
     public const string SkeletonJson = """
         {
@@ -36,7 +36,8 @@ internal static class Fixtures
             { "name": "b", "parent": "a", "x": 20, "scaleX": 2 },
             { "name": "c", "parent": "b", "x": 5 },
             { "name": "d", "parent": "b", "x": 5, "rotation": 30, "transform": "onlyTranslation" },
-            { "name": "e", "parent": "b", "x": 5, "transform": "noScale" }
+            { "name": "e", "parent": "b", "x": 5, "transform": "noScale" },
+            { "name": "f", "parent": "b", "x": 5, "rotation": 10, "transform": "noRotationOrReflection" }
           ],
           "slots": [
             { "name": "body", "bone": "root", "attachment": "body" },

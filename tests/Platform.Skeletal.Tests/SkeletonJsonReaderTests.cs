@@ -8,7 +8,7 @@ public class SkeletonJsonReaderTests
         var data = Fixtures.Data();
 
         Assert.Equal("4.1.24", data.Version);
-        Assert.Equal(["root", "a", "b", "c", "d", "e"], data.GetBoneNames());
+        Assert.Equal(["root", "a", "b", "c", "d", "e", "f"], data.GetBoneNames());
         Assert.Equal(["loop", "left", "right", "attack"], data.GetAnimationNames());
         Assert.Equal(["default", "red", "empty"], data.Skins.Select(s => s.Name));
         Assert.Same(data.FindSkin("default"), data.DefaultSkin);

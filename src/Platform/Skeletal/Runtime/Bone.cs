@@ -87,10 +87,12 @@ public sealed class Bone
                 break;
             case Inherit.NoRotationOrReflection:
             {
-                // Keep the lengths of the parent's axes, drop their direction; the skeleton's flips still apply.
-                var zx = MathF.Sqrt(pa * pa + pc * pc) * MathF.Sign(sx == 0 ? 1 : sx);
-                var zy = MathF.Sqrt(pb * pb + pd * pd) * MathF.Sign(sy == 0 ? 1 : sy);
-                A = la * zx; B = lb * zx; C = lc * zy; D = ld * zy;
+                // The parent's axis lengths stretch the bone's own axes; the parent's direction is dropped and
+                // only the skeleton's flips mirror the result.
+                var zx = MathF.Sqrt(pa * pa + pc * pc);
+                var zy = MathF.Sqrt(pb * pb + pd * pd);
+                float fx = sx < 0 ? -1 : 1, fy = sy < 0 ? -1 : 1;
+                A = la * zx * fx; B = lb * zy * fx; C = lc * zx * fy; D = ld * zy * fy;
                 break;
             }
             default:
