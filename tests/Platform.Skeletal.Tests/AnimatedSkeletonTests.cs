@@ -9,7 +9,7 @@ public class AnimatedSkeletonTests
     {
         var main = Fixtures.Atlas();
         var spare = Atlas.Parse("spare.png\nsize: 8,8\nbody\n  bounds: 0,0,2,2\nhat\n  bounds: 2,2,2,2\n", "spare.atlas");
-        var asset = new SkeletonAsset("Battle/Enemy/1.json", Fixtures.SkeletonJson, [main, spare], 0.01f) { DefaultMix = 0.2f };
+        var asset = new SkeletonAsset("enemy/1.json", Fixtures.SkeletonJson, [main, spare], 0.01f) { DefaultMix = 0.2f };
 
         Assert.Same(asset.GetSkeletonData(), asset.GetSkeletonData());
         Assert.Equal(0.01f, asset.GetSkeletonData().ImportScale);
@@ -22,9 +22,9 @@ public class AnimatedSkeletonTests
     [Fact]
     public void A_broken_asset_names_itself_when_first_used()
     {
-        var asset = new SkeletonAsset("Battle/Enemy/2.json", "{ \"bones\": 5 }", []);
+        var asset = new SkeletonAsset("enemy/2.json", "{ \"bones\": 5 }", []);
         var e = Assert.Throws<SkeletalDataException>(asset.GetSkeletonData);
-        Assert.Equal("Battle/Enemy/2.json: bones: an array expected, found the number 5", e.Message);
+        Assert.Equal("enemy/2.json: bones: an array expected, found the number 5", e.Message);
     }
 
     [Fact]
