@@ -29,7 +29,10 @@ public sealed record WebViewSettings
     /// </summary>
     public HttpClient? HttpClient { get; init; }
 
-    /// <summary>Longest single run of page script on the embedded host before it is stopped and reported.</summary>
+    /// <summary>Most statements one run of page script may execute on the embedded host before it is stopped and reported.</summary>
+    public int MaxStatements { get; init; } = 10_000_000;
+
+    /// <summary>Longest single run of page script on the embedded host (a backstop for slow built-ins that run few statements).</summary>
     public TimeSpan ScriptTimeLimit { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>Deepest call nesting of page script on the embedded host.</summary>

@@ -29,6 +29,7 @@ internal sealed class PageRealm
         this.host = host;
         engine = new Engine(options =>
         {
+            options.MaxStatements(settings.MaxStatements);
             options.TimeoutInterval(settings.ScriptTimeLimit);
             options.LimitRecursion(settings.MaxRecursionDepth);
             options.TimeSystem = new FrameTimeSystem(wallClockAtStart, () => nowMs / 1000);
@@ -101,7 +102,7 @@ internal sealed class PageRealm
             engine.Advanced.ResetCallStack();
             StopReason = e switch
             {
-                TimeoutException => "script stopped: it ran too long",
+                TimeoutException or StatementsCountOverflowException => "script stopped: it ran too long",
                 RecursionDepthOverflowException => "script stopped: it recursed too deep",
                 _ => "script stopped: " + e.Message,
             };

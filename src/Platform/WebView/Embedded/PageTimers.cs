@@ -52,7 +52,7 @@ internal sealed class PageTimers
             if (candidate == default) break;
             schedule.Remove(candidate);
             var timer = timers[candidate.Id].Timer;
-            if (timer.Repeat) Schedule(timer, Math.Max(candidate.DueMs + Math.Max(timer.IntervalMs, 1), nowMs));
+            if (timer.Repeat) Schedule(timer, NextBeat(candidate.DueMs, Math.Max(timer.IntervalMs, 1), nowMs));
             else timers.Remove(timer.Id);
             run(timer.Callback, timer.Arguments);
         }
@@ -72,6 +72,10 @@ internal sealed class PageTimers
         timers.Clear();
         frames.Clear();
     }
+
+    /// <summary>The next run of an interval; beats missed in a long frame are dropped, not run in a burst.</summary>
+    private static double NextBeat(double dueMs, double intervalMs, double nowMs) =>
+        dueMs + intervalMs > nowMs ? dueMs + intervalMs : nowMs + intervalMs;
 
     private void Schedule(Timer timer, double dueMs)
     {
