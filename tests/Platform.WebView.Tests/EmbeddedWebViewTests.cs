@@ -117,6 +117,8 @@ public sealed class EmbeddedWebViewTests : IDisposable
             console.log('after first');
             location.assign('unity-web-view://second?state=' + document.readyState);
             Promise.resolve().then(() => location.replace('unity-web-view://promised'));
+            Promise.reject(new Error('unhandled'));
+            Promise.reject(new Error('handled later')).catch(() => { });
             window.onload = () => { document.createElement('iframe').src = 'unity-web-view://framed'; };
             throw new Error('late');
             </script></head></html>
@@ -126,6 +128,8 @@ public sealed class EmbeddedWebViewTests : IDisposable
         Assert.Equal("loading", driver.Messages[1].Arguments["state"]);
         Assert.Contains((WebViewConsoleLevel.Info, "after first"), driver.Console);
         Assert.Contains((WebViewConsoleLevel.Error, "Uncaught Error: late"), driver.Console);
+        Assert.Contains((WebViewConsoleLevel.Error, "Uncaught (in promise) Error: unhandled"), driver.Console);
+        Assert.DoesNotContain(driver.Console, c => c.Text.Contains("handled later"));
         Assert.Empty(driver.Errors);
         Assert.Empty(driver.OutOfUpdate);
     }

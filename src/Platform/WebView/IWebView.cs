@@ -32,7 +32,7 @@ public interface IWebView : IDisposable
     /// <summary>True once the view was disposed or closed itself.</summary>
     bool IsClosed { get; }
 
-    /// <summary>Loads a URL (http, https, file; data on the embedded host). The current page stops.</summary>
+    /// <summary>Loads an http, https, file or data URL; the current page stops. Events follow from later updates.</summary>
     void Load(string url);
 
     /// <summary>

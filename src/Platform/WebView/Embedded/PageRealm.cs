@@ -2,6 +2,7 @@ using Jint;
 using Jint.Native;
 using Jint.Native.Function;
 using Jint.Native.Object;
+using Jint.Native.Promise;
 using Jint.Runtime;
 using Jint.Runtime.Interop;
 
@@ -20,6 +21,7 @@ internal sealed class PageRealm
     private readonly Uri pageUri;
     private readonly PageTimers timers = new();
     private readonly ObjectInstance milestones;
+    private readonly List<(JsValue Promise, JsValue Reason)> unhandledRejections = new();
     private double nowMs;
     private bool stopped;
 
@@ -35,6 +37,11 @@ internal sealed class PageRealm
             options.TimeSystem = new FrameTimeSystem(wallClockAtStart, () => nowMs / 1000);
             options.Strict = false;
         });
+        engine.Advanced.PromiseRejectionTracker += (_, e) =>
+        {
+            if (e.Operation == PromiseRejectionOperation.Reject) unhandledRejections.Add((e.Promise, e.Value ?? JsValue.Undefined));
+            else unhandledRejections.RemoveAll(r => ReferenceEquals(r.Promise, e.Promise));
+        };
         var surface = (Function)engine.Evaluate(SurfaceSource, "browser-surface.js");
         milestones = (ObjectInstance)engine.Call(surface, JsValue.Undefined, [BuildHostObject()]);
     }
@@ -95,6 +102,7 @@ internal sealed class PageRealm
                 Report(onScriptError, e.Error.IsObject() ? SafeToString(e.Error) : e.Message);
             }
             engine.Advanced.ProcessTasks();
+            ReportUnhandledRejections();
             return true;
         }
         catch (Exception e) when (e is TimeoutException or StatementsCountOverflowException or RecursionDepthOverflowException or MemoryLimitExceededException)
@@ -114,6 +122,14 @@ internal sealed class PageRealm
             Report(onScriptError, e.Message);
             return true;
         }
+    }
+
+    /// <summary>Rejections still unhandled when a turn's promise jobs are done go to the console, as browsers do.</summary>
+    private void ReportUnhandledRejections()
+    {
+        foreach (var (_, reason) in unhandledRejections)
+            host.Console(WebViewConsoleLevel.Error, "Uncaught (in promise) " + SafeToString(reason));
+        unhandledRejections.Clear();
     }
 
     private void Report(Action<string>? onScriptError, string message)
