@@ -38,3 +38,45 @@ public sealed class BrowserWebViewTests
         Assert.Equal("1", evaluation!.Value.Code);
     }
 }
+
+/// <summary>The browser this machine offers, as the environment settings name it.</summary>
+internal static class BrowserBackend
+{
+    public static WebViewSettings Settings => WebViewSettings.FromEnvironment() with { Backend = WebViewBackend.Browser };
+
+    public static string? Unavailable
+    {
+        get
+        {
+            try
+            {
+                BrowserLocator.Find(Settings.BrowserPath);
+                return null;
+            }
+            catch (BrowserNotFoundException e)
+            {
+                return e.Message;
+            }
+        }
+    }
+}
+
+public sealed class BrowserProcessTests : IBackendAvailability
+{
+    public static string? Unavailable => BrowserBackend.Unavailable;
+
+    [BackendFact]
+    public async Task Destroying_the_view_ends_the_browser_and_removes_its_profile()
+    {
+        var view = (BrowserWebView)WebViewFactory.Create(BrowserBackend.Settings);
+        var driver = new ViewDriver(view, TimeSpan.FromMilliseconds(20));
+        await driver.LoadAndFinish("data:text/html,<p>up</p>");
+        var process = view.BrowserProcess!;
+        var profile = view.ProfilePath;
+
+        view.Dispose();
+
+        Assert.True(process.HasExited);
+        Assert.False(Directory.Exists(profile));
+    }
+}

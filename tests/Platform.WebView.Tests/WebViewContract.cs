@@ -60,7 +60,7 @@ public abstract class WebViewContract : IDisposable
         <script>window.addEventListener("load", () => { {{onLoad}} });</script></body></html>
         """;
 
-    [ContractFact]
+    [BackendFact]
     public async Task Load_reports_the_exact_url_then_scripts_messages_and_finish_in_order()
     {
         Site.Script("/first.js", "var order = ['src'];");
@@ -92,7 +92,7 @@ public abstract class WebViewContract : IDisposable
         Assert.Empty(driver.Errors);
     }
 
-    [ContractFact]
+    [BackendFact]
     public async Task Messages_sent_back_to_back_arrive_complete_and_in_order_up_to_a_megabyte()
     {
         Site.Page("/burst.html", PageSending("""
@@ -115,7 +115,7 @@ public abstract class WebViewContract : IDisposable
         Assert.Empty(driver.OutOfUpdate);
     }
 
-    [ContractFact]
+    [BackendFact]
     public async Task Evaluation_returns_the_result_or_the_error_and_its_messages_arrive()
     {
         Site.Page("/eval.html", PageSending("", "<script>function add(a, b) { return a + b; }</script>"));
@@ -134,7 +134,7 @@ public abstract class WebViewContract : IDisposable
         Assert.Empty(driver.OutOfUpdate);
     }
 
-    [ContractFact]
+    [BackendFact]
     public async Task A_failed_main_document_fires_exactly_one_error_and_a_failed_script_none()
     {
         var (view, driver) = NewView();
@@ -158,7 +158,7 @@ public abstract class WebViewContract : IDisposable
         Assert.Empty(driver.Errors);
     }
 
-    [ContractFact]
+    [BackendFact]
     public async Task A_redirect_is_reported_as_a_start_on_the_other_url()
     {
         Site.Page("/new.html", PageSending(""));
@@ -170,7 +170,7 @@ public abstract class WebViewContract : IDisposable
         Assert.Equal($"started {Site.Url("/new.html")}", driver.Events[0]);
     }
 
-    [ContractFact]
+    [BackendFact]
     public async Task Clearing_the_cache_makes_the_next_load_fetch_again()
     {
         Site.Script("/cached.js", "var cached = 1;");
@@ -187,7 +187,7 @@ public abstract class WebViewContract : IDisposable
         Assert.Equal(2, Site.Hits("/cached.js"));
     }
 
-    [ContractFact]
+    [BackendFact]
     public async Task Cookies_round_trip_between_the_owner_the_page_and_the_server()
     {
         Site.Page("/cookies.html", PageSending("""
@@ -210,7 +210,7 @@ public abstract class WebViewContract : IDisposable
         Assert.Empty(view.GetCookies($"http://localhost:{Site.Port}/"));
     }
 
-    [ContractFact]
+    [BackendFact]
     public async Task Console_html_and_close_requests_reach_the_owner()
     {
         Site.Page("/misc.html", PageSending("console.log('ready', 1); console.error('bad');", "<title>marker-title</title>"));
@@ -234,7 +234,7 @@ public abstract class WebViewContract : IDisposable
         await driver.Until(() => view.IsClosed, "the page's close request");
     }
 
-    [ContractFact]
+    [BackendFact]
     public async Task Destroying_the_view_stops_its_timers_and_messages()
     {
         Site.Page("/ticker.html", PageSending("let n = 0; setInterval(() => { location.href = 'unity-web-view://tick?n=' + (n++); }, 30);"));
@@ -261,25 +261,9 @@ public sealed class EmbeddedWebViewContract : WebViewContract
 
 public sealed class BrowserWebViewContract : WebViewContract, IBackendAvailability
 {
-    public static string? Unavailable
-    {
-        get
-        {
-            try
-            {
-                Platform.WebView.Browser.BrowserLocator.Find(BrowserSettings.BrowserPath);
-                return null;
-            }
-            catch (Platform.WebView.Browser.BrowserNotFoundException e)
-            {
-                return e.Message;
-            }
-        }
-    }
+    public static string? Unavailable => BrowserBackend.Unavailable;
 
-    private static WebViewSettings BrowserSettings => WebViewSettings.FromEnvironment() with { Backend = WebViewBackend.Browser };
-
-    protected override IWebView CreateView() => WebViewFactory.Create(BrowserSettings);
+    protected override IWebView CreateView() => WebViewFactory.Create(BrowserBackend.Settings);
 
     protected override TimeSpan IdleWait => TimeSpan.FromMilliseconds(20);
 }

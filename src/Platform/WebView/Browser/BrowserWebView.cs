@@ -52,6 +52,11 @@ public sealed class BrowserWebView : IWebView
         ready = StartAsync(executable);
     }
 
+    /// <summary>The browser's process, once it runs.</summary>
+    internal Process? BrowserProcess => browser?.Process;
+
+    internal string ProfilePath => profile.FullName;
+
     public event Action<string>? PageStarted;
     public event Action<int, string>? PageFinished;
     public event Action<int, string>? PageError;
@@ -174,9 +179,7 @@ public sealed class BrowserWebView : IWebView
         finally
         {
             KillBrowser();
-            try { profile.Delete(recursive: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            DeleteProfile();
         }
     }
 
@@ -402,7 +405,18 @@ public sealed class BrowserWebView : IWebView
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
     }
 
-    private void OnProcessExit(object? sender, EventArgs e) => KillBrowser();
+    private void DeleteProfile()
+    {
+        try { profile.Delete(recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private void OnProcessExit(object? sender, EventArgs e)
+    {
+        KillBrowser();
+        DeleteProfile();
+    }
 
     private void ThrowIfClosed() => ObjectDisposedException.ThrowIf(IsClosed, this);
 

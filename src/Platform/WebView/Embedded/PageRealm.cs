@@ -35,7 +35,6 @@ internal sealed class PageRealm
             options.TimeoutInterval(settings.ScriptTimeLimit);
             options.LimitRecursion(settings.MaxRecursionDepth);
             options.TimeSystem = new FrameTimeSystem(wallClockAtStart, () => nowMs / 1000);
-            options.Strict = false;
         });
         engine.Advanced.PromiseRejectionTracker += (_, e) =>
         {
@@ -48,8 +47,6 @@ internal sealed class PageRealm
 
     /// <summary>Why the last turn ended early, when it did; the page itself goes on.</summary>
     public string? StopReason { get; private set; }
-
-    public bool HasTimers => timers.Count > 0;
 
     /// <summary>Runs one script of the page (inline or fetched) as its own turn.</summary>
     public bool RunScript(string source, string name) => Turn(() => engine.Execute(source, name));

@@ -16,8 +16,6 @@ internal sealed class PageTimers
     private int nextId = 1;
     private long nextOrder;
 
-    public int Count => timers.Count + frames.Count;
-
     public int Add(JsValue callback, double delayMs, bool repeat, JsValue[] arguments, double nowMs)
     {
         var interval = Math.Max(0, double.IsFinite(delayMs) ? delayMs : 0);

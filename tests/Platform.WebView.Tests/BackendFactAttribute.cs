@@ -3,19 +3,19 @@ using Xunit.Sdk;
 
 namespace Platform.WebView.Tests;
 
-/// <summary>Implemented by contract test classes whose backend may be missing on this machine.</summary>
+/// <summary>Implemented by test classes whose backend may be missing on this machine.</summary>
 public interface IBackendAvailability
 {
     /// <summary>Null when the backend can run here, otherwise why not.</summary>
     static abstract string? Unavailable { get; }
 }
 
-/// <summary>A fact of the shared web-view contract: skipped, with the reason, for a backend that cannot run here.</summary>
-[XunitTestCaseDiscoverer("Platform.WebView.Tests.ContractFactDiscoverer", "Platform.WebView.Tests")]
+/// <summary>A fact about one backend: skipped, with the reason, when the test class says its backend cannot run here.</summary>
+[XunitTestCaseDiscoverer("Platform.WebView.Tests.BackendFactDiscoverer", "Platform.WebView.Tests")]
 [AttributeUsage(AttributeTargets.Method)]
-public sealed class ContractFactAttribute : FactAttribute;
+public sealed class BackendFactAttribute : FactAttribute;
 
-public sealed class ContractFactDiscoverer(IMessageSink diagnostics) : IXunitTestCaseDiscoverer
+public sealed class BackendFactDiscoverer(IMessageSink diagnostics) : IXunitTestCaseDiscoverer
 {
     public IEnumerable<IXunitTestCase> Discover(ITestFrameworkDiscoveryOptions options, ITestMethod testMethod, IAttributeInfo attribute)
     {
