@@ -159,6 +159,21 @@ public abstract class WebViewContract : IDisposable
     }
 
     [BackendFact]
+    public async Task A_second_load_replaces_one_still_in_flight()
+    {
+        Site.Page("/a.html", PageSending("send('a', { x: 1 });"));
+        Site.Page("/b.html", PageSending("send('b', { x: 1 });"));
+        var (view, driver) = NewView();
+
+        view.Load(Site.Url("/a.html"));
+        view.Load(Site.Url("/b.html"));
+        await driver.Until(() => driver.Messages.Count == 1, "the second page's message");
+        await driver.StepFrames(10);
+
+        Assert.Equal([$"started {Site.Url("/b.html")}", $"finished 200 {Site.Url("/b.html")}", "message b"], driver.Events);
+    }
+
+    [BackendFact]
     public async Task A_redirect_is_reported_as_a_start_on_the_other_url()
     {
         Site.Page("/new.html", PageSending(""));
