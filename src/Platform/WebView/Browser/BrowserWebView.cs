@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Text;
-using System.Text.Json;
 using PuppeteerSharp;
 
 namespace Platform.WebView.Browser;
@@ -11,41 +9,26 @@ namespace Platform.WebView.Browser;
 /// thread and handed to <see cref="Update"/>; a navigation to a registered scheme is seen in
 /// "Page.frameRequestedNavigation" and never leaves the page. Page timers run on the browser's wall clock.
 /// </summary>
-public sealed class BrowserWebView : IWebView
+public sealed class BrowserWebView : IWebView, IProtocolEventSink
 {
-    private const string CloseBinding = "__webViewRequestClose";
 
     private const string EvaluateWrapper =
         "t => { try { return ['0', String((0, eval)(t))]; } catch (e) { return ['1', String(e)]; } }";
-
-    private static readonly HashSet<string> WatchedEvents = new(StringComparer.Ordinal)
-    {
-        "Page.frameRequestedNavigation", "Page.frameNavigated", "Page.loadEventFired", "Network.requestWillBeSent",
-        "Network.responseReceived", "Network.loadingFailed", "Runtime.consoleAPICalled", "Runtime.exceptionThrown",
-        "Runtime.bindingCalled",
-    };
 
     private readonly WebViewSettings settings;
     private readonly DirectoryInfo profile;
     private readonly MainThreadInbox inbox = new();
     private readonly HashSet<string> schemes = new(StringComparer.OrdinalIgnoreCase);
-    private readonly HashSet<string> documentRequests = new(StringComparer.Ordinal);
     private readonly Task<IPage> ready;
     private IBrowser? browser;
     private Task chain = Task.CompletedTask;
-    private string? mainFrameId;
-
-    // The navigation in progress, as seen from the owner's thread.
-    private string? requestedUrl;
-    private string reportedUrl = "";
-    private int status;
-    private bool failed;
-    private bool started;
+    private readonly ProtocolEventReader reader;
 
     /// <summary>Starts chromium in the background; throws <see cref="BrowserNotFoundException"/> when there is none.</summary>
     public BrowserWebView(WebViewSettings settings)
     {
         this.settings = settings;
+        reader = new ProtocolEventReader(this, IsRegistered);
         var executable = BrowserLocator.Find(settings.BrowserPath);
         profile = Directory.CreateTempSubdirectory("webview-profile-");
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
@@ -72,14 +55,9 @@ public sealed class BrowserWebView : IWebView
     {
         ArgumentNullException.ThrowIfNull(url);
         ThrowIfClosed();
-        requestedUrl = url;
-        reportedUrl = "";
-        status = 0;
-        failed = false;
-        started = false;
-        documentRequests.Clear();
+        reader.BeginLoad(url);
         Send(page => page.Client.SendAsync("Page.navigate", new { url }),
-            error => { if (requestedUrl == url) FailLoad(error); });
+            error => { if (reader.RequestedUrl == url) FailLoad(error); });
     }
 
     public void EvaluateJavaScript(string script, Action<string, string>? onComplete = null)
@@ -196,10 +174,11 @@ public sealed class BrowserWebView : IWebView
         browser = await Puppeteer.LaunchAsync(options).ConfigureAwait(false);
         var page = (await browser.PagesAsync().ConfigureAwait(false)).FirstOrDefault()
             ?? await browser.NewPageAsync().ConfigureAwait(false);
-        mainFrameId = page.MainFrame.Id;
+        reader.MainFrameId = page.MainFrame.Id;
         page.Client.MessageReceived += OnProtocolMessage;
-        await page.Client.SendAsync("Runtime.addBinding", new { name = CloseBinding }).ConfigureAwait(false);
-        await page.EvaluateExpressionOnNewDocumentAsync($"window.close = function () {{ {CloseBinding}(''); }};").ConfigureAwait(false);
+        await page.Client.SendAsync("Runtime.addBinding", new { name = ProtocolEventReader.CloseBinding }).ConfigureAwait(false);
+        await page.EvaluateExpressionOnNewDocumentAsync(
+            $"window.close = function () {{ {ProtocolEventReader.CloseBinding}(''); }};").ConfigureAwait(false);
         return page;
     }
 
@@ -262,119 +241,28 @@ public sealed class BrowserWebView : IWebView
     // Protocol thread: keep what matters, in arrival order, for the owner's thread.
     private void OnProtocolMessage(object? sender, MessageEventArgs e)
     {
-        if (IsClosed || !WatchedEvents.Contains(e.MessageID)) return;
+        if (IsClosed || !ProtocolEventReader.Watches(e.MessageID)) return;
         var method = e.MessageID;
         var data = e.MessageData.Clone();
-        inbox.Post(() => OnProtocolEvent(method, data));
+        inbox.Post(() => reader.Handle(method, data));
     }
 
-    private void OnProtocolEvent(string method, JsonElement data)
+    private bool IsRegistered(string scheme)
     {
-        switch (method)
-        {
-            case "Page.frameRequestedNavigation":
-                var target = Text(data, "url");
-                bool registered;
-                lock (schemes) registered = WebViewMessage.SchemeOf(target) is { } scheme && schemes.Contains(scheme);
-                if (registered) MessageReceived?.Invoke(WebViewMessage.Parse(target));
-                break;
-            case "Network.requestWillBeSent":
-                if (requestedUrl is not null && Text(data, "type") == "Document" && Text(data, "frameId") == mainFrameId)
-                    documentRequests.Add(Text(data, "requestId"));
-                break;
-            case "Network.responseReceived":
-                if (documentRequests.Contains(Text(data, "requestId")) && data.TryGetProperty("response", out var response))
-                    status = response.TryGetProperty("status", out var code) ? code.GetInt32() : 0;
-                break;
-            case "Network.loadingFailed":
-                if (documentRequests.Remove(Text(data, "requestId")) && !(data.TryGetProperty("canceled", out var canceled) && canceled.GetBoolean()))
-                {
-                    failed = true;
-                    var errorText = Text(data, "errorText");
-                    PageError?.Invoke(ErrorCode(errorText), errorText);
-                }
-                break;
-            case "Page.frameNavigated":
-                OnFrameNavigated(data.GetProperty("frame"));
-                break;
-            case "Page.loadEventFired":
-                if (started && !failed)
-                {
-                    started = false;
-                    PageFinished?.Invoke(status == 0 ? 200 : status, reportedUrl);
-                }
-                break;
-            case "Runtime.consoleAPICalled":
-                ConsoleMessage?.Invoke(ConsoleLevel(Text(data, "type")), ConsoleText(data));
-                break;
-            case "Runtime.exceptionThrown":
-                var details = data.GetProperty("exceptionDetails");
-                var description = details.TryGetProperty("exception", out var exception) ? Text(exception, "description") : "";
-                ConsoleMessage?.Invoke(WebViewConsoleLevel.Error, "Uncaught " + (description.Length > 0 ? description : Text(details, "text")));
-                break;
-            case "Runtime.bindingCalled":
-                if (Text(data, "name") == CloseBinding) AskToClose();
-                break;
-        }
+        lock (schemes) return schemes.Contains(scheme);
     }
 
-    private void OnFrameNavigated(JsonElement frame)
-    {
-        if (requestedUrl is null || frame.TryGetProperty("parentId", out _) || Text(frame, "id") != mainFrameId) return;
-        if (frame.TryGetProperty("unreachableUrl", out _)) return; // the browser's own error page
-        if (status >= 400)
-        {
-            failed = true;
-            PageError?.Invoke(status, $"HTTP {status} for {Text(frame, "url")}");
-            return;
-        }
-        var url = Text(frame, "url") + Text(frame, "urlFragment");
-        reportedUrl = SameUrl(url, requestedUrl) ? requestedUrl : url;
-        failed = false;
-        started = true;
-        PageStarted?.Invoke(reportedUrl);
-    }
+    void IProtocolEventSink.PageStarted(string url) => PageStarted?.Invoke(url);
 
-    private static bool SameUrl(string committed, string requested) =>
-        committed == requested || (Uri.TryCreate(requested, UriKind.Absolute, out var a) &&
-                                   Uri.TryCreate(committed, UriKind.Absolute, out var b) && a.AbsoluteUri == b.AbsoluteUri);
+    void IProtocolEventSink.PageFinished(int status, string url) => PageFinished?.Invoke(status, url);
 
-    private static int ErrorCode(string errorText) => errorText switch
-    {
-        "net::ERR_FILE_NOT_FOUND" or "net::ERR_ACCESS_DENIED" => WebViewErrorCodes.FileNotFound,
-        "net::ERR_TIMED_OUT" or "net::ERR_CONNECTION_TIMED_OUT" => WebViewErrorCodes.Timeout,
-        "net::ERR_UNKNOWN_URL_SCHEME" => WebViewErrorCodes.UnsupportedScheme,
-        "net::ERR_INVALID_URL" => WebViewErrorCodes.BadUrl,
-        "net::ERR_TOO_MANY_REDIRECTS" => WebViewErrorCodes.RedirectLoop,
-        _ => WebViewErrorCodes.Connect,
-    };
+    void IProtocolEventSink.PageError(int code, string message) => PageError?.Invoke(code, message);
 
-    private static WebViewConsoleLevel ConsoleLevel(string type) => type switch
-    {
-        "debug" => WebViewConsoleLevel.Debug,
-        "warning" => WebViewConsoleLevel.Warning,
-        "error" or "assert" => WebViewConsoleLevel.Error,
-        _ => WebViewConsoleLevel.Info,
-    };
+    void IProtocolEventSink.Message(WebViewMessage message) => MessageReceived?.Invoke(message);
 
-    private static string ConsoleText(JsonElement data)
-    {
-        if (!data.TryGetProperty("args", out var args)) return "";
-        var text = new StringBuilder();
-        foreach (var arg in args.EnumerateArray())
-        {
-            if (text.Length > 0) text.Append(' ');
-            if (arg.TryGetProperty("value", out var value))
-                text.Append(value.ValueKind == JsonValueKind.String ? value.GetString() : value.GetRawText());
-            else if (arg.TryGetProperty("unserializableValue", out var special)) text.Append(special.GetString());
-            else if (arg.TryGetProperty("description", out var description)) text.Append(description.GetString());
-            else text.Append(Text(arg, "type"));
-        }
-        return text.ToString();
-    }
+    void IProtocolEventSink.Console(WebViewConsoleLevel level, string text) => ConsoleMessage?.Invoke(level, text);
 
-    private static string Text(JsonElement element, string name) =>
-        element.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : "";
+    void IProtocolEventSink.CloseRequested() => AskToClose();
 
     private void AskToClose()
     {
