@@ -259,11 +259,15 @@ public abstract class WebViewContract : IDisposable
 
         view.Dispose();
         var count = driver.Events.Count;
+        var hits = Site.Hits("/ticker.html");
+        view.Load(Site.Url("/ticker.html"));
+        view.EvaluateJavaScript("1", (_, _) => driver.Record("evaluated"));
         for (var i = 0; i < 30; i++) driver.Step(0.1);
 
         Assert.True(view.IsClosed);
         Assert.Equal(count, driver.Events.Count);
-        Assert.Throws<ObjectDisposedException>(() => view.Load(Site.Url("/ticker.html")));
+        Assert.Equal(hits, Site.Hits("/ticker.html"));
+        Assert.Empty(view.GetCookies(Site.Url("/")));
     }
 }
 

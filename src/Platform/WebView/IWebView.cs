@@ -29,7 +29,10 @@ public interface IWebView : IDisposable
     /// </summary>
     Func<bool>? ShouldClose { get; set; }
 
-    /// <summary>True once the view was disposed or closed itself.</summary>
+    /// <summary>
+    /// True once the view was disposed or closed itself. A closed view does nothing: its members return at
+    /// once (<see cref="GetCookies"/> with no cookies), and no event or callback is raised any more.
+    /// </summary>
     bool IsClosed { get; }
 
     /// <summary>Loads an http, https, file or data URL; the current page stops. Events follow from later updates.</summary>

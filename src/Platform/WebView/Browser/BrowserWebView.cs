@@ -54,7 +54,7 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
     public void Load(string url)
     {
         ArgumentNullException.ThrowIfNull(url);
-        ThrowIfClosed();
+        if (IsClosed) return;
         reader.BeginLoad(url);
         Send(page => page.Client.SendAsync("Page.navigate", new { url }),
             error => { if (reader.RequestedUrl == url) FailLoad(error); });
@@ -63,7 +63,7 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
     public void EvaluateJavaScript(string script, Action<string, string>? onComplete = null)
     {
         ArgumentNullException.ThrowIfNull(script);
-        ThrowIfClosed();
+        if (IsClosed) return;
         Send(async page =>
             {
                 var result = await page.EvaluateFunctionAsync<string[]>(EvaluateWrapper, script).ConfigureAwait(false);
@@ -75,20 +75,20 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
     public void RegisterScheme(string scheme)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(scheme);
-        ThrowIfClosed();
+        if (IsClosed) return;
         lock (schemes) schemes.Add(scheme);
     }
 
     public void ClearCache()
     {
-        ThrowIfClosed();
+        if (IsClosed) return;
         Send(page => page.Client.SendAsync("Network.clearBrowserCache"), _ => { });
     }
 
     public void SetCookie(string url, string cookie)
     {
         ArgumentNullException.ThrowIfNull(cookie);
-        ThrowIfClosed();
+        if (IsClosed) return;
         var uri = CookieUri(url);
         var parser = new CookieContainer();
         try { parser.SetCookies(uri, cookie); }
@@ -109,7 +109,7 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
 
     public IReadOnlyDictionary<string, string> GetCookies(string url)
     {
-        ThrowIfClosed();
+        if (IsClosed) return new Dictionary<string, string>();
         var uri = CookieUri(url);
         var cookies = RunNow(page => page.GetCookiesAsync(uri.AbsoluteUri));
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -120,7 +120,7 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
     public void GetHtml(Action<string> onResult)
     {
         ArgumentNullException.ThrowIfNull(onResult);
-        ThrowIfClosed();
+        if (IsClosed) return;
         Send(async page =>
             {
                 var html = await page.GetContentAsync().ConfigureAwait(false);
@@ -131,7 +131,7 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
 
     public void RequestClose()
     {
-        ThrowIfClosed();
+        if (IsClosed) return;
         inbox.Post(AskToClose);
     }
 
@@ -305,8 +305,6 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
         KillBrowser();
         DeleteProfile();
     }
-
-    private void ThrowIfClosed() => ObjectDisposedException.ThrowIf(IsClosed, this);
 
     private static Uri CookieUri(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"

@@ -58,14 +58,14 @@ public sealed class EmbeddedWebView : IWebView, IPageHost
     public void Load(string url)
     {
         ArgumentNullException.ThrowIfNull(url);
-        ThrowIfClosed();
+        if (IsClosed) return;
         StartNavigation(url);
     }
 
     public void EvaluateJavaScript(string script, Action<string, string>? onComplete = null)
     {
         ArgumentNullException.ThrowIfNull(script);
-        ThrowIfClosed();
+        if (IsClosed) return;
         inbox.Post(() =>
         {
             var (code, data) = ("1", "no page is loaded");
@@ -81,27 +81,27 @@ public sealed class EmbeddedWebView : IWebView, IPageHost
     public void RegisterScheme(string scheme)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(scheme);
-        ThrowIfClosed();
+        if (IsClosed) return;
         schemes.Add(scheme);
     }
 
     public void ClearCache()
     {
-        ThrowIfClosed();
+        if (IsClosed) return;
         loader.ClearCache();
     }
 
     public void SetCookie(string url, string cookie)
     {
         ArgumentNullException.ThrowIfNull(cookie);
-        ThrowIfClosed();
+        if (IsClosed) return;
         try { cookies.SetCookies(CookieUri(url), cookie); }
         catch (CookieException e) { throw new ArgumentException($"cookie not accepted for {url}: {e.Message}", nameof(cookie), e); }
     }
 
     public IReadOnlyDictionary<string, string> GetCookies(string url)
     {
-        ThrowIfClosed();
+        if (IsClosed) return new Dictionary<string, string>();
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (Cookie cookie in cookies.GetCookies(CookieUri(url))) result.TryAdd(cookie.Name, cookie.Value);
         return result;
@@ -110,7 +110,7 @@ public sealed class EmbeddedWebView : IWebView, IPageHost
     public void GetHtml(Action<string> onResult)
     {
         ArgumentNullException.ThrowIfNull(onResult);
-        ThrowIfClosed();
+        if (IsClosed) return;
         inbox.Post(() =>
         {
             var html = page?.Html ?? "";
@@ -120,7 +120,7 @@ public sealed class EmbeddedWebView : IWebView, IPageHost
 
     public void RequestClose()
     {
-        ThrowIfClosed();
+        if (IsClosed) return;
         inbox.Post(AskToClose);
     }
 
@@ -333,8 +333,6 @@ public sealed class EmbeddedWebView : IWebView, IPageHost
         if (IsClosed) return;
         if (ShouldClose?.Invoke() ?? true) Dispose();
     }
-
-    private void ThrowIfClosed() => ObjectDisposedException.ThrowIf(IsClosed, this);
 
     private static Uri CookieUri(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"
