@@ -79,4 +79,17 @@ public sealed class BrowserProcessTests : IBackendAvailability
         Assert.True(process.HasExited);
         Assert.False(Directory.Exists(profile));
     }
+
+    [BackendFact]
+    public async Task A_view_destroyed_while_its_browser_starts_ends_the_browser_when_it_is_up()
+    {
+        var view = (BrowserWebView)WebViewFactory.Create(BrowserBackend.Settings);
+        var profile = view.ProfilePath;
+
+        view.Dispose();
+        await Assert.ThrowsAsync<ObjectDisposedException>(() => view.BrowserStart);
+
+        Assert.False(Directory.Exists(profile));
+        Assert.True(view.BrowserProcess is null or { HasExited: true });
+    }
 }

@@ -40,6 +40,9 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
 
     internal string ProfilePath => profile.FullName;
 
+    /// <summary>Completes when the browser start ends, however it ends.</summary>
+    internal Task BrowserStart => ready;
+
     public event Action<string>? PageStarted;
     public event Action<int, string>? PageFinished;
     public event Action<int, string>? PageError;
@@ -172,6 +175,13 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
             Timeout = (int)settings.BrowserStartTimeout.TotalMilliseconds,
         };
         browser = await Puppeteer.LaunchAsync(options).ConfigureAwait(false);
+        if (IsClosed)
+        {
+            // Disposed while it started: Dispose did not wait for it, so end it here.
+            KillBrowser();
+            DeleteProfile();
+            throw new ObjectDisposedException(nameof(BrowserWebView));
+        }
         var page = (await browser.PagesAsync().ConfigureAwait(false)).FirstOrDefault()
             ?? await browser.NewPageAsync().ConfigureAwait(false);
         reader.MainFrameId = page.MainFrame.Id;
@@ -274,7 +284,8 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
     {
         try
         {
-            var page = await ready.WaitAsync(settings.BrowserStartTimeout).ConfigureAwait(false);
+            if (!ready.IsCompletedSuccessfully) return;
+            var page = await ready.ConfigureAwait(false);
             page.Client.MessageReceived -= OnProtocolMessage;
             if (browser is not null) await browser.CloseAsync().WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
         }
