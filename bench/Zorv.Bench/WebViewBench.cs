@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Platform.WebView;
+using Platform.WebView.Browser;
+
+namespace Zorv.Bench;
+
+/// <summary>Start-up, page loads, message throughput and evaluation round trips of both web view backends.</summary>
+public sealed class WebViewBench : IBenchmark
+{
+    private const int Loads = 20;
+    private const int Messages = 2000;
+    private const int RoundTrips = 300;
+
+    private const string Page = """
+        <!DOCTYPE html><html><head><script>
+        function ping(n) { location.href = 'unity-web-view://pong?n=' + n; }
+        function burst(count, size) {
+            const payload = encodeURIComponent(JSON.stringify([{ func_name: 'MessageAdd', arg_map: { a0: 'x'.repeat(size) } }]));
+            for (let i = 0; i < count; i++) location.href = 'unity-web-view://battle?json=' + payload + '&n=' + i;
+        }
+        </script></head><body></body></html>
+        """;
+
+    public string Name => "webview";
+
+    public string Description => "web view start-up, page load, messages/s and evaluation round trips/s (embedded and browser)";
+
+    public void Run(TextWriter output) => RunAsync(output).GetAwaiter().GetResult();
+
+    private static async Task RunAsync(TextWriter output)
+    {
+        using var server = new PageServer(Page);
+        await Measure(output, "embedded", new WebViewSettings { Backend = WebViewBackend.Embedded }, server.Url);
+        var browser = WebViewSettings.FromEnvironment() with { Backend = WebViewBackend.Browser };
+        try
+        {
+            await Measure(output, "browser", browser, server.Url);
+        }
+        catch (BrowserNotFoundException e)
+        {
+            output.WriteLine($"browser: skipped ({e.Message})");
+        }
+    }
+
+    private static async Task Measure(TextWriter output, string label, WebViewSettings settings, string url)
+    {
+        for (var run = 1; run <= 2; run++)
+        {
+            var clock = Stopwatch.StartNew();
+            using var first = WebViewFactory.Create(settings);
+            await LoadAsync(first, url);
+            output.WriteLine($"{label}: start-up (create and first load, {(run == 1 ? "cold" : "warm")}) {clock.Elapsed.TotalMilliseconds:F1} ms");
+        }
+
+        using var view = WebViewFactory.Create(settings);
+        view.RegisterScheme("unity-web-view");
+        await LoadAsync(view, url);
+
+        var loadClock = Stopwatch.StartNew();
+        for (var i = 0; i < Loads; i++)
+        {
+            view.ClearCache();
+            await LoadAsync(view, url);
+        }
+        output.WriteLine($"{label}: page load (cache cleared) {loadClock.Elapsed.TotalMilliseconds / Loads:F2} ms");
+
+        var completed = 0;
+        var evalClock = Stopwatch.StartNew();
+        for (var i = 1; i <= RoundTrips; i++)
+        {
+            view.EvaluateJavaScript("1 + 1", (_, _) => completed++);
+            var target = i;
+            await PumpUntil(view, () => completed >= target);
+        }
+        var seconds = evalClock.Elapsed.TotalSeconds;
+        output.WriteLine($"{label}: evaluations with completion {RoundTrips / seconds:F0}/s, {seconds * 1000 / RoundTrips:F2} ms each");
+
+        var received = 0;
+        view.MessageReceived += _ => received++;
+        var tripClock = Stopwatch.StartNew();
+        for (var i = 1; i <= RoundTrips; i++)
+        {
+            view.EvaluateJavaScript($"ping({i})");
+            var target = i;
+            await PumpUntil(view, () => received >= target);
+        }
+        seconds = tripClock.Elapsed.TotalSeconds;
+        output.WriteLine($"{label}: evaluation round trips (evaluate, scheme message, event) {RoundTrips / seconds:F0}/s, {seconds * 1000 / RoundTrips:F2} ms each");
+
+        received = 0;
+        var burstClock = Stopwatch.StartNew();
+        view.EvaluateJavaScript($"burst({Messages}, 1000)");
+        await PumpUntil(view, () => received >= Messages);
+        seconds = burstClock.Elapsed.TotalSeconds;
+        output.WriteLine($"{label}: messages (1 KB batches) {Messages / seconds:F0}/s");
+    }
+
+    private static async Task LoadAsync(IWebView view, string url)
+    {
+        var finished = false;
+        string? error = null;
+        void OnFinished(int status, string finishedUrl) => finished = true;
+        void OnError(int code, string message) => error = $"{code} {message}";
+        view.PageFinished += OnFinished;
+        view.PageError += OnError;
+        try
+        {
+            view.Load(url);
+            await PumpUntil(view, () => finished || error is not null);
+            if (error is not null) throw new InvalidOperationException("page load failed: " + error);
+        }
+        finally
+        {
+            view.PageFinished -= OnFinished;
+            view.PageError -= OnError;
+        }
+    }
+
+    private static async Task PumpUntil(IWebView view, Func<bool> done)
+    {
+        var limit = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (limit.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("the web view stopped answering");
+            view.Update(1.0 / 60);
+            if (done()) return;
+            using var idle = new CancellationTokenSource(TimeSpan.FromMilliseconds(100));
+            try { await view.WaitForWorkAsync(idle.Token); }
+            catch (OperationCanceledException) { }
+        }
+    }
+
+    /// <summary>Serves one page on loopback.</summary>
+    private sealed class PageServer : IDisposable
+    {
+        private readonly HttpListener listener = new();
+        private readonly byte[] body;
+
+        public PageServer(string html)
+        {
+            body = Encoding.UTF8.GetBytes(html);
+            using var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            Url = $"http://127.0.0.1:{port}/battle.html?unitybattle=1";
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            listener.Start();
+            _ = ServeAsync();
+        }
+
+        public string Url { get; }
+
+        public void Dispose() => listener.Close();
+
+        private async Task ServeAsync()
+        {
+            while (listener.IsListening)
+            {
+                try
+                {
+                    var context = await listener.GetContextAsync();
+                    context.Response.ContentType = "text/html; charset=utf-8";
+                    context.Response.ContentLength64 = body.Length;
+                    await context.Response.OutputStream.WriteAsync(body);
+                    context.Response.Close();
+                }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException)
+                {
+                    if (!listener.IsListening) return;
+                }
+            }
+        }
+    }
+}

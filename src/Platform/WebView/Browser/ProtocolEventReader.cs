@@ -1,0 +1,164 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Platform.WebView.Browser;
+
+/// <summary>What <see cref="ProtocolEventReader"/> reports, on the owner's thread.</summary>
+internal interface IProtocolEventSink
+{
+    void PageStarted(string url);
+    void PageFinished(int status, string url);
+    void PageError(int code, string message);
+    void Message(WebViewMessage message);
+    void Console(WebViewConsoleLevel level, string text);
+    void CloseRequested();
+}
+
+/// <summary>
+/// Turns the page session's DevTools protocol events into web view events: page started when the main
+/// frame commits (with the requested URL string when it is the same URL), one error per failed main
+/// document, finished at the load event, and scheme navigations as messages.
+/// </summary>
+internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, bool> isRegistered)
+{
+    /// <summary>The page binding that <c>window.close()</c> calls.</summary>
+    public const string CloseBinding = "__webViewRequestClose";
+
+    private static readonly HashSet<string> WatchedEvents = new(StringComparer.Ordinal)
+    {
+        "Page.frameRequestedNavigation", "Page.frameNavigated", "Page.loadEventFired", "Network.requestWillBeSent",
+        "Network.responseReceived", "Network.loadingFailed", "Runtime.consoleAPICalled", "Runtime.exceptionThrown",
+        "Runtime.bindingCalled",
+    };
+
+    private readonly HashSet<string> documentRequests = new(StringComparer.Ordinal);
+    private string reportedUrl = "";
+    private int status;
+    private bool failed;
+    private bool started;
+
+    public string? MainFrameId { get; set; }
+
+    /// <summary>The URL of the last <see cref="BeginLoad"/>; events before the first are ignored.</summary>
+    public string? RequestedUrl { get; private set; }
+
+    /// <summary>Whether <paramref name="method"/> is an event this reader uses (checked on the protocol thread).</summary>
+    public static bool Watches(string method) => WatchedEvents.Contains(method);
+
+    public void BeginLoad(string url)
+    {
+        RequestedUrl = url;
+        reportedUrl = "";
+        status = 0;
+        failed = false;
+        started = false;
+        documentRequests.Clear();
+    }
+
+    /// <summary>Takes one event; <paramref name="data"/> is its "params" object.</summary>
+    public void Handle(string method, JsonElement data)
+    {
+        switch (method)
+        {
+            case "Page.frameRequestedNavigation":
+                var target = Text(data, "url");
+                if (WebViewMessage.SchemeOf(target) is { } scheme && isRegistered(scheme)) sink.Message(WebViewMessage.Parse(target));
+                break;
+            case "Network.requestWillBeSent":
+                if (RequestedUrl is not null && Text(data, "type") == "Document" && Text(data, "frameId") == MainFrameId)
+                    documentRequests.Add(Text(data, "requestId"));
+                break;
+            case "Network.responseReceived":
+                if (documentRequests.Contains(Text(data, "requestId")) && data.TryGetProperty("response", out var response))
+                    status = response.TryGetProperty("status", out var code) && code.TryGetInt32(out var value) ? value : 0;
+                break;
+            case "Network.loadingFailed":
+                if (documentRequests.Remove(Text(data, "requestId")) && !(data.TryGetProperty("canceled", out var canceled) && canceled.ValueKind == JsonValueKind.True))
+                {
+                    failed = true;
+                    var errorText = Text(data, "errorText");
+                    sink.PageError(ErrorCode(errorText), errorText);
+                }
+                break;
+            case "Page.frameNavigated":
+                if (data.TryGetProperty("frame", out var frame)) OnFrameNavigated(frame);
+                break;
+            case "Page.loadEventFired":
+                if (started && !failed)
+                {
+                    started = false;
+                    sink.PageFinished(status == 0 ? 200 : status, reportedUrl);
+                }
+                break;
+            case "Runtime.consoleAPICalled":
+                sink.Console(ConsoleLevel(Text(data, "type")), ConsoleText(data));
+                break;
+            case "Runtime.exceptionThrown":
+                if (!data.TryGetProperty("exceptionDetails", out var details)) break;
+                var description = details.TryGetProperty("exception", out var exception) ? Text(exception, "description") : "";
+                sink.Console(WebViewConsoleLevel.Error, "Uncaught " + (description.Length > 0 ? description : Text(details, "text")));
+                break;
+            case "Runtime.bindingCalled":
+                if (Text(data, "name") == CloseBinding) sink.CloseRequested();
+                break;
+        }
+    }
+
+    private void OnFrameNavigated(JsonElement frame)
+    {
+        if (RequestedUrl is null || frame.TryGetProperty("parentId", out _) || Text(frame, "id") != MainFrameId) return;
+        if (frame.TryGetProperty("unreachableUrl", out _)) return; // the browser's own error page
+        if (status >= 400)
+        {
+            failed = true;
+            sink.PageError(status, $"HTTP {status} for {Text(frame, "url")}");
+            return;
+        }
+        var url = Text(frame, "url") + Text(frame, "urlFragment");
+        reportedUrl = SameUrl(url, RequestedUrl) ? RequestedUrl : url;
+        failed = false;
+        started = true;
+        sink.PageStarted(reportedUrl);
+    }
+
+    private static bool SameUrl(string committed, string requested) =>
+        committed == requested || (Uri.TryCreate(requested, UriKind.Absolute, out var a) &&
+                                   Uri.TryCreate(committed, UriKind.Absolute, out var b) && a.AbsoluteUri == b.AbsoluteUri);
+
+    private static int ErrorCode(string errorText) => errorText switch
+    {
+        "net::ERR_FILE_NOT_FOUND" or "net::ERR_ACCESS_DENIED" => WebViewErrorCodes.FileNotFound,
+        "net::ERR_TIMED_OUT" or "net::ERR_CONNECTION_TIMED_OUT" => WebViewErrorCodes.Timeout,
+        "net::ERR_UNKNOWN_URL_SCHEME" => WebViewErrorCodes.UnsupportedScheme,
+        "net::ERR_INVALID_URL" => WebViewErrorCodes.BadUrl,
+        "net::ERR_TOO_MANY_REDIRECTS" => WebViewErrorCodes.RedirectLoop,
+        _ => WebViewErrorCodes.Connect,
+    };
+
+    private static WebViewConsoleLevel ConsoleLevel(string type) => type switch
+    {
+        "debug" => WebViewConsoleLevel.Debug,
+        "warning" => WebViewConsoleLevel.Warning,
+        "error" or "assert" => WebViewConsoleLevel.Error,
+        _ => WebViewConsoleLevel.Info,
+    };
+
+    private static string ConsoleText(JsonElement data)
+    {
+        if (!data.TryGetProperty("args", out var args)) return "";
+        var text = new StringBuilder();
+        foreach (var arg in args.EnumerateArray())
+        {
+            if (text.Length > 0) text.Append(' ');
+            if (arg.TryGetProperty("value", out var value))
+                text.Append(value.ValueKind == JsonValueKind.String ? value.GetString() : value.GetRawText());
+            else if (arg.TryGetProperty("unserializableValue", out var special)) text.Append(special.GetString());
+            else if (arg.TryGetProperty("description", out var description)) text.Append(description.GetString());
+            else text.Append(Text(arg, "type"));
+        }
+        return text.ToString();
+    }
+
+    private static string Text(JsonElement element, string name) =>
+        element.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : "";
+}

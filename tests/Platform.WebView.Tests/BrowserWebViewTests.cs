@@ -1,0 +1,95 @@
+using Platform.WebView.Browser;
+
+namespace Platform.WebView.Tests;
+
+/// <summary>How the browser backend fails when it has no browser: clearly, and without hanging.</summary>
+public sealed class BrowserWebViewTests
+{
+    [Fact]
+    public void A_missing_browser_is_one_clear_error_at_creation()
+    {
+        var settings = new WebViewSettings { Backend = WebViewBackend.Browser, BrowserPath = "/nonexistent/chromium" };
+
+        var error = Assert.Throws<BrowserNotFoundException>(() => WebViewFactory.Create(settings));
+
+        Assert.Contains("/nonexistent/chromium", error.Message);
+        Assert.Contains(WebViewSettings.BrowserPathVariable, error.Message);
+    }
+
+    [Fact]
+    public async Task A_browser_that_does_not_start_fails_each_load_once_and_each_evaluation()
+    {
+        using var view = WebViewFactory.Create(new WebViewSettings
+        {
+            Backend = WebViewBackend.Browser,
+            BrowserPath = "/bin/false",
+            BrowserStartTimeout = TimeSpan.FromSeconds(5),
+        });
+        var driver = new ViewDriver(view, TimeSpan.FromMilliseconds(50));
+        (string Code, string Data)? evaluation = null;
+
+        view.Load("http://127.0.0.1:1/");
+        view.EvaluateJavaScript("1", (code, data) => evaluation = (code, data));
+        await driver.Until(() => evaluation is not null, "the failed evaluation", maxFrames: 400);
+        await driver.StepFrames(5);
+
+        Assert.Equal([WebViewErrorCodes.BrowserUnavailable], driver.Errors.Select(e => e.Code));
+        Assert.Contains("did not start", driver.Errors[0].Message);
+        Assert.Equal("1", evaluation!.Value.Code);
+    }
+}
+
+/// <summary>The browser this machine offers, as the environment settings name it.</summary>
+internal static class BrowserBackend
+{
+    public static WebViewSettings Settings => WebViewSettings.FromEnvironment() with { Backend = WebViewBackend.Browser };
+
+    public static string? Unavailable
+    {
+        get
+        {
+            try
+            {
+                BrowserLocator.Find(Settings.BrowserPath);
+                return null;
+            }
+            catch (BrowserNotFoundException e)
+            {
+                return e.Message;
+            }
+        }
+    }
+}
+
+public sealed class BrowserProcessTests : IBackendAvailability
+{
+    public static string? Unavailable => BrowserBackend.Unavailable;
+
+    [BackendFact]
+    public async Task Destroying_the_view_ends_the_browser_and_removes_its_profile()
+    {
+        var view = (BrowserWebView)WebViewFactory.Create(BrowserBackend.Settings);
+        var driver = new ViewDriver(view, TimeSpan.FromMilliseconds(20));
+        await driver.LoadAndFinish("data:text/html,<p>up</p>");
+        var process = view.BrowserProcess!;
+        var profile = view.ProfilePath;
+
+        view.Dispose();
+
+        Assert.True(process.HasExited);
+        Assert.False(Directory.Exists(profile));
+    }
+
+    [BackendFact]
+    public async Task A_view_destroyed_while_its_browser_starts_ends_the_browser_when_it_is_up()
+    {
+        var view = (BrowserWebView)WebViewFactory.Create(BrowserBackend.Settings);
+        var profile = view.ProfilePath;
+
+        view.Dispose();
+        await Assert.ThrowsAsync<ObjectDisposedException>(() => view.BrowserStart);
+
+        Assert.False(Directory.Exists(profile));
+        Assert.True(view.BrowserProcess is null or { HasExited: true });
+    }
+}

@@ -1,0 +1,180 @@
+using Platform.WebView.Embedded;
+
+namespace Platform.WebView.Tests;
+
+/// <summary>What only the embedded host promises: frame-clock time, bounded scripts, a closed sandbox, its browser surface.</summary>
+public sealed class EmbeddedWebViewTests : IDisposable
+{
+    private readonly TestSite site = new();
+    private readonly EmbeddedWebView view;
+    private readonly ViewDriver driver;
+
+    public EmbeddedWebViewTests()
+    {
+        view = new EmbeddedWebView(new WebViewSettings { MaxStatements = 200_000 });
+        view.RegisterScheme("unity-web-view");
+        driver = new ViewDriver(view, TimeSpan.FromSeconds(5));
+    }
+
+    public void Dispose()
+    {
+        view.Dispose();
+        site.Dispose();
+    }
+
+    /// <summary>Evaluates within one Update that does not move the clock.</summary>
+    private string EvaluateNow(string script)
+    {
+        string? result = null;
+        view.EvaluateJavaScript(script, (code, data) => result = code + ":" + data);
+        driver.Step(0);
+        return result ?? throw new InvalidOperationException("no result within the update");
+    }
+
+    private Task Load(string path, string html)
+    {
+        site.Page(path, html);
+        return driver.LoadAndFinish(site.Url(path));
+    }
+
+    [Fact]
+    public async Task Timers_animation_frames_and_clocks_follow_the_frame_clock_only()
+    {
+        await Load("/time.html", """
+            <script>
+            var log = [], frames = 0, start = Date.now();
+            setTimeout(() => log.push('once@' + performance.now() + '/' + (Date.now() - start)), 500);
+            var ticks = 0, interval = setInterval(() => { log.push('tick'); if (++ticks === 3) clearInterval(interval); }, 100);
+            setTimeout(() => log.push('cancelled'), 50); clearTimeout(2 + 1);
+            requestAnimationFrame(function count() { frames++; requestAnimationFrame(count); });
+            </script>
+            """);
+
+        driver.Step(0.4);
+        Assert.Equal("0:tick", EvaluateNow("log.join()"));
+        driver.Step(0.1);
+        Assert.Equal("0:tick,once@500/500,tick", EvaluateNow("log.join()"));
+        for (var i = 0; i < 10; i++) driver.Step(0.1);
+        Assert.Equal("0:tick,once@500/500,tick,tick", EvaluateNow("log.join()"));
+
+        var before = int.Parse(EvaluateNow("frames")[2..]);
+        driver.Step();
+        driver.Step();
+        driver.Step();
+        Assert.Equal(before + 4, int.Parse(EvaluateNow("frames")[2..]));
+    }
+
+    [Fact]
+    public async Task A_timer_that_rearms_itself_without_delay_runs_once_a_frame()
+    {
+        await Load("/spin.html", "<script>var n = 0; (function again() { n++; setTimeout(again, 0); })();</script>");
+        var before = int.Parse(EvaluateNow("n")[2..]);
+        driver.Step();
+        driver.Step();
+        // The two frames, and the update that evaluated the first count.
+        Assert.Equal(before + 3, int.Parse(EvaluateNow("n")[2..]));
+    }
+
+    [Fact]
+    public async Task A_runaway_script_is_stopped_and_reported_once_and_the_page_goes_on()
+    {
+        site.Page("/runaway.html", """
+            <script>while (true) { }</script>
+            <script>function deep() { return deep(); } try { deep(); } catch (e) { location.href = 'unity-web-view://caught'; }</script>
+            <script>location.href = 'unity-web-view://alive';</script>
+            """);
+        view.Load(site.Url("/runaway.html"));
+        await driver.Until(() => driver.Events.Any(e => e.StartsWith("finished")), "the page to finish");
+
+        Assert.Equal([WebViewErrorCodes.ScriptStopped, WebViewErrorCodes.ScriptStopped], driver.Errors.Select(e => e.Code));
+        Assert.Contains("too long", driver.Errors[0].Message);
+        Assert.Contains("too deep", driver.Errors[1].Message);
+        Assert.Equal(["alive"], driver.Messages.Select(m => m.Path));
+        Assert.Contains(driver.Events, e => e.StartsWith("finished 200"));
+
+        Assert.StartsWith("1:script stopped", EvaluateNow("for (;;) { }"));
+        Assert.Equal(2, driver.Errors.Count);
+        Assert.Equal("0:2", EvaluateNow("1 + 1"));
+    }
+
+    [Fact]
+    public async Task Pages_reach_no_host_objects()
+    {
+        await Load("/sandbox.html", "<p>nothing</p>");
+        Assert.Equal("0:undefined undefined undefined undefined undefined",
+            EvaluateNow("[typeof host, typeof System, typeof importNamespace, typeof clr, typeof require].join(' ')"));
+        Assert.StartsWith("1:", EvaluateNow("setTimeout.constructor('return host')()"));
+    }
+
+    [Fact]
+    public async Task Messages_made_while_loading_follow_the_turn_in_order_and_harmless_dom_code_runs()
+    {
+        await Load("/sync.html", """
+            <html><head><script>
+            document.getElementById('hud').textContent = 'x';
+            document.body.appendChild(document.createElement('iframe')).style.display = 'none';
+            location.href = 'unity-web-view://first';
+            console.log('after first');
+            location.assign('unity-web-view://second?state=' + document.readyState);
+            Promise.resolve().then(() => location.replace('unity-web-view://promised'));
+            Promise.reject(new Error('unhandled'));
+            Promise.reject(new Error('handled later')).catch(() => { });
+            window.onload = () => { document.createElement('iframe').src = 'unity-web-view://framed'; };
+            throw new Error('late');
+            </script></head></html>
+            """);
+
+        Assert.Equal(["first", "second", "promised", "framed"], driver.Messages.Select(m => m.Path));
+        Assert.Equal("loading", driver.Messages[1].Arguments["state"]);
+        Assert.Contains((WebViewConsoleLevel.Info, "after first"), driver.Console);
+        Assert.Contains((WebViewConsoleLevel.Error, "Uncaught Error: late"), driver.Console);
+        Assert.Contains((WebViewConsoleLevel.Error, "Uncaught (in promise) Error: unhandled"), driver.Console);
+        Assert.DoesNotContain(driver.Console, c => c.Text.Contains("handled later"));
+        Assert.Empty(driver.Errors);
+        Assert.Empty(driver.OutOfUpdate);
+    }
+
+    [Fact]
+    public async Task The_page_can_navigate_to_another_page_but_not_to_an_unregistered_scheme()
+    {
+        site.Page("/second.html", "<script>location.href = 'unity-web-view://second?from=' + encodeURIComponent(location.pathname);</script>");
+        await Load("/first.html", """
+            <script>
+            setTimeout(() => { location.href = 'other-scheme://x'; }, 100);
+            setTimeout(() => { location.href = 'second.html'; }, 200);
+            </script>
+            """);
+
+        await driver.Until(() => driver.Messages.Count == 1, "the second page");
+
+        Assert.Equal("/second.html", driver.Messages[0].Arguments["from"]);
+        Assert.Contains($"started {site.Url("/second.html")}", driver.Events);
+        Assert.Contains(driver.Console, c => c.Level == WebViewConsoleLevel.Warning && c.Text.Contains("other-scheme"));
+        Assert.Empty(driver.Errors);
+    }
+
+    [Fact]
+    public async Task File_and_data_urls_load_and_the_file_query_reaches_the_page()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"webview-{Guid.NewGuid():N}.html");
+        await File.WriteAllTextAsync(file, "<script>location.href = 'unity-web-view://file?search=' + encodeURIComponent(location.search);</script>");
+        try
+        {
+            var url = new Uri(file).AbsoluteUri + "?unitybattle=1";
+            await driver.LoadAndFinish(url);
+            Assert.Equal($"started {url}", driver.Events[0]);
+            Assert.Equal("?unitybattle=1", driver.Messages[0].Arguments["search"]);
+
+            await driver.LoadAndFinish("data:text/html,<script>location.href='unity-web-view://data'</script>");
+            Assert.Equal("data", driver.Messages[1].Path);
+
+            view.Load(new Uri(file + ".missing").AbsoluteUri);
+            await driver.Until(() => driver.Errors.Count == 1, "the missing file");
+            Assert.Equal(WebViewErrorCodes.FileNotFound, driver.Errors[0].Code);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}
