@@ -17,7 +17,7 @@ public sealed class InputTests
         input.Update();
         Assert.Equal((true, true, false), (input.IsKeyDown(Key.A), input.IsKeyPressed(Key.A), input.IsKeyReleased(Key.A)));
         Assert.Equal((true, true), (input.IsMouseDown(MouseButton.Right), input.IsMousePressed(MouseButton.Right)));
-        Assert.Equal(("あa", new Vector2(0, 3)), (input.TextInput, input.WheelDelta));
+        Assert.Equal(("あa", new Vector2(0, 3), true), (input.TextInput, input.WheelDelta, input.IsMouseInWindow));
         Assert.False(input.IsKeyDown(Key.B));
 
         input.Update();
@@ -25,7 +25,9 @@ public sealed class InputTests
         Assert.Equal(("", Vector2.Zero), (input.TextInput, input.WheelDelta));
 
         input.SetKey(Key.A, false);
+        input.SetMouseInWindow(false);
         input.Update();
+        Assert.False(input.IsMouseInWindow);
         Assert.Equal((false, false, true), (input.IsKeyDown(Key.A), input.IsKeyPressed(Key.A), input.IsKeyReleased(Key.A)));
         Assert.Throws<ArgumentException>(() => input.SetKey(Key.None, true));
     }
@@ -103,6 +105,7 @@ public sealed class InputTests
         public bool Pressed = true;
         public void Update() { }
         public Vector2 MousePosition => new(3, 4);
+        public bool IsMouseInWindow => true;
         public Vector2 WheelDelta => Vector2.Zero;
         public bool IsMouseDown(MouseButton button) => false;
         public bool IsMousePressed(MouseButton button) => Pressed && button == MouseButton.Left;

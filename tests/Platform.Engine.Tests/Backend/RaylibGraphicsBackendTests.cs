@@ -56,17 +56,29 @@ public sealed class RaylibGraphicsBackendTests(WindowFixture fixture)
             g.SetRenderTarget(target);
             g.Clear(new Color32(0, 255, 0), depth: true);
             Quad(g, null, new PixelRect(0, 0, 64, 32), new Color32(255, 0, 0), targetWidth: 64, targetHeight: 64);
+            // Scissor and viewport count from the top in render textures too.
+            g.SetScissor(new PixelRect(0, 40, 16, 8));
+            Quad(g, null, new PixelRect(0, 0, 64, 64), new Color32(0, 0, 255), targetWidth: 64, targetHeight: 64);
+            g.SetScissor(null);
             var readBack = g.ReadPixels();
             AssertNear(new Color32(255, 0, 0), readBack.GetPixel(10, 5));
             AssertNear(new Color32(0, 255, 0), readBack.GetPixel(10, 60));
+            AssertNear(new Color32(0, 0, 255), readBack.GetPixel(8, 44));
+            AssertNear(new Color32(0, 255, 0), readBack.GetPixel(20, 44));
             g.SetRenderTarget(null);
             g.Clear(Color32.Black, depth: true);
-            Quad(g, target.Texture, new PixelRect(0, 0, 128, 128), Color32.White, shader: g.GetBuiltInShader(BuiltInShader.GrayScale));
+            var gray = g.GetBuiltInShader(BuiltInShader.GrayScale);
+            Quad(g, target.Texture, new PixelRect(0, 0, 128, 128), Color32.White, shader: gray);
+            Quad(g, target.Texture, new PixelRect(140, 0, 64, 64), Color32.White, shader: gray, uniforms: [ShaderUniform.Float("grayAmount", 0.5f)]);
+            Quad(g, target.Texture, new PixelRect(210, 0, 64, 64), Color32.White, shader: gray, uniforms: [ShaderUniform.Float("grayAmount", 0f)]);
         });
-        // Red on top, green below, both as their luminance.
+        // Red on top, green below, both as their luminance (blue's is 29).
         AssertNear(new Color32(76, 76, 76), pixels.GetPixel(60, 20));
         AssertNear(new Color32(150, 150, 150), pixels.GetPixel(60, 100));
-        AssertNear(Color32.Black, pixels.GetPixel(200, 20));
+        AssertNear(Color32.Black, pixels.GetPixel(300, 20));
+        // grayAmount mixes towards gray; without it the default is fully gray.
+        AssertNear(new Color32(166, 38, 38), pixels.GetPixel(170, 10));
+        AssertNear(new Color32(255, 0, 0), pixels.GetPixel(240, 10));
         fixture.Run(() => { fixture.Graphics.ReleaseRenderTexture(target); return 0; });
     }
 
@@ -177,6 +189,19 @@ public sealed class RaylibGraphicsBackendTests(WindowFixture fixture)
         AssertNear(Color32.White, pixels.GetPixel(20, 50));
         AssertNear(Color32.Black, pixels.GetPixel(80, 50));
         AssertNear(Color32.Black, pixels.GetPixel(150, 50));
+
+        // Enough quads in one draw to overflow rlgl's batch: the mask must hold for the last ones too.
+        var many = fixture.DrawFrame(g =>
+        {
+            g.Clear(Color32.Black, depth: true);
+            var batcher = new QuadBatcher(g);
+            var call = new DrawCall(null, Projection2D.Pixels(W, H), BlendMode.Normal, g.GetBuiltInShader(BuiltInShader.AlphaMask),
+                [ShaderUniform.Sampler("maskTexture", maskTexture), ShaderUniform.Vec4("maskRect", new Vector4(0, 0, 100, 100))]);
+            for (var i = 0; i < 12000; i++) batcher.Add(call, null, 0, 0, 200, 100, UvMin, UvMax, Color32.White);
+            batcher.Flush();
+        });
+        AssertNear(Color32.White, many.GetPixel(20, 50));
+        AssertNear(Color32.Black, many.GetPixel(80, 50));
         fixture.Run(() => { fixture.Graphics.ReleaseTexture(maskTexture); return 0; });
     }
 

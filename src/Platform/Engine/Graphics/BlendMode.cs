@@ -29,7 +29,7 @@ public enum BuiltInShader
 {
     /// <summary>Texture times vertex colour.</summary>
     Default,
-    /// <summary>Luminance of texture times vertex colour; alpha kept.</summary>
+    /// <summary>Texture times vertex colour mixed towards its luminance by "grayAmount" (default 1: fully gray); alpha kept.</summary>
     GrayScale,
     /// <summary>Default, with alpha multiplied by the alpha of "maskTexture" over "maskRect" (x, y, width, height in the draw's vertex coordinates).</summary>
     AlphaMask,

@@ -3,18 +3,24 @@ namespace Platform.Engine.Graphics;
 /// <summary>GLSL 330 sources of the built-in shaders; the default one is the backend's own.</summary>
 internal static class BuiltInShaderSources
 {
+    /// <summary>Uniform values a built-in starts every draw with, before the draw's own.</summary>
+    public static IReadOnlyList<ShaderUniform> Defaults(BuiltInShader kind) => kind == BuiltInShader.GrayScale ? GrayScaleDefaults : [];
+
+    private static readonly ShaderUniform[] GrayScaleDefaults = [ShaderUniform.Float("grayAmount", 1f)];
+
     public const string GrayScaleFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform float grayAmount;
         out vec4 finalColor;
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             float luminance = dot(texel.rgb, vec3(0.299, 0.587, 0.114));
-            finalColor = vec4(vec3(luminance), texel.a);
+            finalColor = vec4(mix(texel.rgb, vec3(luminance), grayAmount), texel.a);
         }
         """;
 

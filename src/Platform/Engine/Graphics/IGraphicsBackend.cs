@@ -5,7 +5,8 @@ namespace Platform.Engine.Graphics;
 /// <summary>
 /// The drawing surface the renderers, canvas UI and post effects use. All drawing happens between
 /// <see cref="BeginFrame"/> and <see cref="EndFrame"/>; resources can be created at any time.
-/// Textures are top row first everywhere, render textures included.
+/// Textures are top row first everywhere, render textures included. Not thread-safe: the raylib backend must be used
+/// from the thread that opened the window (the GL context belongs to it).
 /// </summary>
 public interface IGraphicsBackend : IDisposable
 {

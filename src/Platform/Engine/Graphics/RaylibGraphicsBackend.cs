@@ -335,11 +335,17 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
 
     private void ApplyUniforms(in DrawCall call)
     {
-        if (call.Uniforms is null || call.Uniforms.Count == 0) return;
         var shaderHandle = call.Shader ?? _builtIns[BuiltInShader.Default];
+        if (shaderHandle.BuiltIn is { } kind) ApplyUniforms(shaderHandle, BuiltInShaderSources.Defaults(kind));
+        if (call.Uniforms is not null) ApplyUniforms(shaderHandle, call.Uniforms);
+    }
+
+    private void ApplyUniforms(Shader shaderHandle, IReadOnlyList<ShaderUniform> uniforms)
+    {
+        if (uniforms.Count == 0) return;
         var shader = _shaders[shaderHandle.Id];
         var locations = _uniformLocations[shaderHandle.Id];
-        foreach (var uniform in call.Uniforms)
+        foreach (var uniform in uniforms)
         {
             if (!locations.TryGetValue(uniform.Name, out var location))
                 locations[uniform.Name] = location = Raylib.GetShaderLocation(shader, uniform.Name);

@@ -11,6 +11,8 @@ public interface IInputBackend
     void Update();
 
     Vector2 MousePosition { get; }
+    /// <summary>True while the pointer is over the window.</summary>
+    bool IsMouseInWindow { get; }
     /// <summary>Wheel movement this frame (Y positive away from the user).</summary>
     Vector2 WheelDelta { get; }
     bool IsMouseDown(MouseButton button);

@@ -11,6 +11,7 @@ internal sealed class InputSnapshot
     public readonly bool[] KeyDown = new bool[KeyCount], KeyPressed = new bool[KeyCount], KeyReleased = new bool[KeyCount];
     public readonly bool[] ButtonDown = new bool[ButtonCount], ButtonPressed = new bool[ButtonCount], ButtonReleased = new bool[ButtonCount];
     public Vector2 MousePosition;
+    public bool MouseInWindow;
     public Vector2 WheelDelta;
     public string TextInput = "";
 

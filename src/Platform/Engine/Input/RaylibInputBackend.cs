@@ -30,6 +30,7 @@ public sealed class RaylibInputBackend : IInputBackend
             _current.ButtonReleased[index] = Raylib.IsMouseButtonReleased(native);
         }
         _current.MousePosition = Raylib.GetMousePosition();
+        _current.MouseInWindow = Raylib.IsCursorOnScreen();
         _current.WheelDelta = Raylib.GetMouseWheelMoveV();
         _typed.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -38,6 +39,7 @@ public sealed class RaylibInputBackend : IInputBackend
     }
 
     public System.Numerics.Vector2 MousePosition => _current.MousePosition;
+    public bool IsMouseInWindow => _current.MouseInWindow;
     public System.Numerics.Vector2 WheelDelta => _current.WheelDelta;
     public bool IsMouseDown(MouseButton button) => _current.ButtonDown[InputSnapshot.Index(button)];
     public bool IsMousePressed(MouseButton button) => _current.ButtonPressed[InputSnapshot.Index(button)];

@@ -12,10 +12,12 @@ public sealed class ScriptedInputBackend : IInputBackend
     private readonly bool[] _keysHeld = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _buttonsHeld = new bool[Enum.GetValues<MouseButton>().Length];
     private Vector2 _mouse;
+    private bool _mouseInWindow = true;
     private Vector2 _wheel;
     private string _typed = "";
 
     public void MoveMouse(Vector2 position) => _mouse = position;
+    public void SetMouseInWindow(bool inside) => _mouseInWindow = inside;
     public void SetMouseButton(MouseButton button, bool down) => _buttonsHeld[InputSnapshot.Index(button)] = down;
     public void SetKey(Key key, bool down)
     {
@@ -30,6 +32,7 @@ public sealed class ScriptedInputBackend : IInputBackend
         Apply(_keysHeld, _current.KeyDown, _current.KeyPressed, _current.KeyReleased);
         Apply(_buttonsHeld, _current.ButtonDown, _current.ButtonPressed, _current.ButtonReleased);
         _current.MousePosition = _mouse;
+        _current.MouseInWindow = _mouseInWindow;
         _current.WheelDelta = _wheel;
         _current.TextInput = _typed;
         _wheel = Vector2.Zero;
@@ -37,6 +40,7 @@ public sealed class ScriptedInputBackend : IInputBackend
     }
 
     public Vector2 MousePosition => _current.MousePosition;
+    public bool IsMouseInWindow => _current.MouseInWindow;
     public Vector2 WheelDelta => _current.WheelDelta;
     public bool IsMouseDown(MouseButton button) => _current.ButtonDown[InputSnapshot.Index(button)];
     public bool IsMousePressed(MouseButton button) => _current.ButtonPressed[InputSnapshot.Index(button)];

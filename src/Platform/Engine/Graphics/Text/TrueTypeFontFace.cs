@@ -3,10 +3,11 @@ using StbTrueTypeSharp;
 namespace Platform.Engine.Graphics.Text;
 
 /// <summary>A TrueType/OpenType font (or one face of a .ttc collection) rasterised with StbTrueType.</summary>
-public sealed unsafe class TrueTypeFontFace : IFontFace
+public sealed unsafe class TrueTypeFontFace : IFontFace, IDisposable
 {
     private readonly StbTrueType.stbtt_fontinfo _info;
     private readonly int _ascent, _descent, _lineGap;
+    private bool _disposed;
 
     private TrueTypeFontFace(string name, StbTrueType.stbtt_fontinfo info)
     {
@@ -61,5 +62,13 @@ public sealed unsafe class TrueTypeFontFace : IFontFace
         return new GlyphBitmap(width, height, x0, y0, advance * scale, coverage);
     }
 
-    private float Scale(int pixelSize) => StbTrueType.stbtt_ScaleForPixelHeight(_info, pixelSize);
+    /// <summary>Frees the font's native copy of its data.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _info.Dispose();
+    }
+
+    private float Scale(int pixelSize) => _disposed ? throw new ObjectDisposedException(Name) : StbTrueType.stbtt_ScaleForPixelHeight(_info, pixelSize);
 }
