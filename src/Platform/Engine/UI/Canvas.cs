@@ -1,7 +1,8 @@
-using System.Numerics;
 using Platform.Engine.Graphics;
 using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
+using Platform.Engine.Templates;
+using System.Numerics;
 
 namespace Platform.Engine.UI;
 
@@ -20,13 +21,19 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Behaviour
 {
+    [field: SerializeField]
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    [field: SerializeField]
     public Camera? WorldCamera { get; set; }
+    [field: SerializeField]
     public float PlaneDistance { get; set; } = 100f;
+    [field: SerializeField]
     public int SortingOrder { get; set; }
     /// <summary>Screen pixels per canvas unit; set by a <see cref="CanvasScaler"/> when there is one.</summary>
+    [field: SerializeField]
     public float ScaleFactor { get; set; } = 1f;
     /// <summary>Canvas units per sprite pixel at 1:1, as images with sprites size themselves.</summary>
+    [field: SerializeField]
     public float ReferencePixelsPerUnit { get; set; } = 100f;
 
     public bool IsRootCanvas
