@@ -53,7 +53,11 @@ public sealed class EmbeddedContentServer : IAsyncDisposable
 
     public FailureSwitches Failures { get; } = new();
 
-    public static async Task<EmbeddedContentServer> StartAsync(ContentServerOptions options, CancellationToken cancel = default)
+    /// <summary>Starts the server; safe to block on from a thread with a single-threaded synchronization context.</summary>
+    public static Task<EmbeddedContentServer> StartAsync(ContentServerOptions options, CancellationToken cancel = default) =>
+        Task.Run(() => StartCoreAsync(options, cancel), cancel);
+
+    private static async Task<EmbeddedContentServer> StartCoreAsync(ContentServerOptions options, CancellationToken cancel)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore().ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
@@ -72,11 +76,11 @@ public sealed class EmbeddedContentServer : IAsyncDisposable
         lock (requestCounts) return requestCounts.GetValueOrDefault(path);
     }
 
-    public async ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync() => await Task.Run(async () =>
     {
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
-    }
+    }).ConfigureAwait(false);
 
     private async Task HandleAsync(HttpContext context)
     {
