@@ -70,7 +70,7 @@ internal sealed class BundleCache(string root, HttpClient http)
             using (var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false))
             {
                 if (!response.IsSuccessStatusCode)
-                    throw new HttpRequestException($"bundle '{bundle.Name}' download from {url} failed with status {(int)response.StatusCode}", null, response.StatusCode);
+                    throw new HttpRequestException($"status {(int)response.StatusCode}", null, response.StatusCode);
                 await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
                 await using var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, BufferSize, useAsync: true);
                 using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
@@ -94,6 +94,10 @@ internal sealed class BundleCache(string root, HttpClient http)
             }
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException || (e is TaskCanceledException && !cancel.IsCancellationRequested))
+        {
+            throw new BundleDownloadException(bundle.Name, url, e);
         }
         finally
         {
