@@ -57,6 +57,13 @@ public sealed class LoadingTests : IDisposable
 
         var third = content.Main.Complete(content.Assets.LoadAssetAsync<string>(Hello));
         Assert.NotSame(second.Operation!.Result, third.Result);
+
+        AssetOperationHandle untyped = third;
+        Assert.Equal(third, untyped.Convert<string>());
+        Assert.Throws<InvalidCastException>(() => untyped.Convert<byte[]>());
+        untyped.Release();
+        Assert.False(third.IsValid);
+        Assert.Equal(0, content.Assets.GetReferenceCount(Hello));
     }
 
     [Fact]
