@@ -57,10 +57,15 @@ internal sealed class SkeletonMeshWriter
     }
 
     /// <param name="scale">Drawing units per skeleton unit.</param>
-    /// <param name="tint">Multiplies every vertex colour, alpha included.</param>
+    /// <param name="tint">Multiplies every vertex colour, alpha included; with no alpha nothing is written.</param>
     public void Write(SkeletonMesh mesh, float scale, Color tint)
     {
         ArgumentNullException.ThrowIfNull(mesh);
+        if (!(tint.A > 0))
+        {
+            Clear();
+            return;
+        }
         var count = mesh.VertexCount;
         if (positions.Length < count)
         {
