@@ -1,7 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Platform.Engine;
+using Platform.Engine.Loop;
+using Platform.Engine.Objects;
+using Platform.Engine.Rendering;
 using Platform.Skeletal;
+using Platform.SkeletalEngine;
 
 namespace Zorv.Bench;
 
@@ -16,7 +21,7 @@ public sealed class SkeletalBench : IBenchmark
     private const float Delta = 1 / 60f;
 
     public string Name => "skeletal";
-    public string Description => "update + mesh time per frame for 20 and 50 skeletons of 60 bones";
+    public string Description => "update + mesh time per frame for 20 and 50 skeletons of 60 bones; 20 through the world skeleton component into the mesh renderer";
 
     public void Run(TextWriter output)
     {
@@ -24,6 +29,51 @@ public sealed class SkeletalBench : IBenchmark
         var data = SkeletonJsonReader.Read(SkeletonJson(), "bench.json", [atlas], 0.01f);
         output.WriteLine($"skeleton: {data.Bones.Count} bones, {data.Slots.Count} slots, {data.Animations.Count} animations");
         foreach (var count in new[] { 20, 50 }) Measure(data, count, output);
+        MeasureComponents(20, output);
+    }
+
+    /// <summary>The same work through the world skeleton component: engine frames that update, mesh and fill the mesh renderer's mesh (no drawing).</summary>
+    private static void MeasureComponents(int count, TextWriter output)
+    {
+        using var world = new EngineWorld();
+        PresentationSystem.Install(world);
+        world.Renderer = NullFrameRenderer.Instance;
+        var atlas = Atlas.Parse(AtlasText(), "bench.atlas");
+        var page = new Platform.Skeletal.PixelImage(1024, 1024, premultipliedAlpha: true);
+        var asset = new SkeletonDataAsset(new SkeletonAsset("bench.json", SkeletonJson(), [atlas], 0.01f) { DefaultMix = 0.2f },
+            new Dictionary<string, Platform.Skeletal.PixelImage> { ["bench.png"] = page });
+        var renderers = new WorldSkeletonRenderer[count];
+        for (var i = 0; i < count; i++)
+        {
+            renderers[i] = new EngineObject($"skeleton {i}").AddComponent<WorldSkeletonRenderer>();
+            renderers[i].SkeletonDataAsset = asset;
+            renderers[i].Initialize(false);
+            renderers[i].AnimationState!.SetAnimation(0, i % 2 == 0 ? "idle" : "attack", true);
+            renderers[i].Update(i * 0.037f);
+        }
+
+        var times = new double[Frames];
+        long allocated = 0;
+        for (var frame = -Warmup; frame < Frames; frame++)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var state = renderers[i].AnimationState!;
+                if ((frame + i * 7) % 120 == 0) state.SetAnimation(0, state.GetCurrent(0)!.Animation.Name == "idle" ? "attack" : "idle", true);
+            }
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            world.Step(Delta);
+            if (frame >= 0) times[frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (frame == Frames - 1) allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        }
+
+        Array.Sort(times);
+        var mean = times.Average();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{count} world skeleton components (update + mesh + mesh renderer feed, engine frame, no drawing): mean {mean:F3} ms/frame, " +
+            $"median {times[Frames / 2]:F3}, p95 {times[Frames * 95 / 100]:F3}, max {times[^1]:F3}; {mean * 1000 / count:F1} us per skeleton; " +
+            $"{renderers[0].Mesh.VertexCount} vertices and {renderers[0].Mesh.SubMeshes.Count} sub-meshes each; allocated in the last frame: {allocated} bytes"));
     }
 
     private static void Measure(SkeletonData data, int count, TextWriter output)

@@ -97,8 +97,10 @@ internal sealed class SkeletonMeshWriter
 
         partCount = 0;
         var indices = mesh.Indices;
-        foreach (var batch in mesh.Batches)
+        var batches = mesh.Batches;
+        for (var b = 0; b < batches.Count; b++)
         {
+            var batch = batches[b];
             if (batch.IndexCount == 0) continue;
             if (pma && batch.BlendMode == SkeletalBlend.Additive)
                 for (var i = batch.VertexStart; i < batch.VertexStart + batch.VertexCount; i++) colours[i] = colours[i] with { A = 0 };
