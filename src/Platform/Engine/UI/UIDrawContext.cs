@@ -33,6 +33,9 @@ public sealed class UIDrawContext
     private PixelRect _targetViewport;
     private Matrix4x4 _projection;
     private PixelRect? _appliedScissor;
+    private Texture? _lastTexture;
+    private DrawCall _lastState;
+    private bool _hasLast;
 
     internal void Begin(Camera? camera, Rect screenViewport, PixelRect targetViewport, float scaleFactor)
     {
@@ -45,6 +48,7 @@ public sealed class UIDrawContext
         MaskTexture = null;
         ScaleFactor = scaleFactor;
         _appliedScissor = null;
+        _hasLast = false;
     }
 
     internal void End()
@@ -84,8 +88,21 @@ public sealed class UIDrawContext
             ? new DrawCall(null, _projection, BlendMode.Normal, Graphics.GetBuiltInShader(BuiltInShader.AlphaMask),
                 [ShaderUniform.Sampler("maskTexture", MaskTexture), ShaderUniform.Vec4("maskRect", new Vector4(MaskRect.X, MaskRect.Y, MaskRect.Width, MaskRect.Height))])
             : new DrawCall(null, _projection, BlendMode.Normal, material?.Shader, material?.Uniforms);
+        if (_hasLast && (!ReferenceEquals(texture, _lastTexture) || !state.SharesStateWith(_lastState))) SubmitBatch();
+        (_lastTexture, _lastState, _hasLast) = (texture, state, true);
         Batcher.Add(state, texture, ToViewport(topLeft), ToViewport(topRight), ToViewport(bottomRight), ToViewport(bottomLeft),
             uvTopLeft, uvBottomRight, (colour with { A = colour.A * Alpha }).ToColor32());
+    }
+
+    /// <summary>
+    /// Submits the collected quads as a draw of their own. The raylib backend's immediate batch misplaces vertices of
+    /// triangle draws that follow one another with different textures, so each UI run is pushed out by re-applying the
+    /// scissor (which makes that backend submit its batch).
+    /// </summary>
+    private void SubmitBatch()
+    {
+        Batcher.Flush();
+        Graphics.SetScissor(_appliedScissor);
     }
 
     private void ApplyScissor()
@@ -99,6 +116,7 @@ public sealed class UIDrawContext
         }
         if (wanted == _appliedScissor) return;
         Batcher.Flush();
+        _hasLast = false;
         Graphics.SetScissor(wanted);
         _appliedScissor = wanted;
     }
