@@ -153,7 +153,7 @@ public static class EngineDemo
         var clicks = TopLeft<Text>("Clicks", p, 164, 246, 130, 30);
         (clicks.Value, clicks.FontSize) = ("クリック: 0", 16);
         var beep = button.EngineObject.AddComponent<AudioSource>();
-        beep.Clip = Platform.Engine.Rendering.PresentationSystem.Current.Audio.LoadClip("beep", DemoArt.Beep(), AudioFormat.Wav);
+        beep.Clip = PresentationSystem.Current.Audio.LoadClip("beep", DemoArt.Beep(), AudioFormat.Wav);
         var count = 0;
         button.EngineObject.AddComponent<Button>().OnClick.AddListener(() =>
         {
