@@ -10,6 +10,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Windowed presentation runs (demos, screenshots) have their own arguments.
+        if (WindowCommand.Handles(args)) return WindowCommand.Run(args);
+
         var headless = false;
         int? frames = null;
         for (var i = 0; i < args.Length; i++)

@@ -17,7 +17,8 @@ public enum RenderMode
 /// <summary>
 /// The root of a UI tree. Each frame a root canvas sizes its rect transform to the screen (or its camera's viewport)
 /// divided by <see cref="ScaleFactor"/>. Its graphics draw depth first in sibling order, so later siblings are on top;
-/// canvases draw by <see cref="SortingOrder"/>. A canvas in camera mode without a camera behaves as an overlay.
+/// canvases draw by <see cref="SortingOrder"/>. A canvas in camera mode without a camera behaves as an overlay; with a
+/// camera that is off it is not drawn.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -58,7 +59,7 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    internal bool DrawsAsOverlay => RenderMode == RenderMode.ScreenSpaceOverlay || WorldCamera is null || !WorldCamera.IsActiveAndEnabled;
+    internal bool DrawsAsOverlay => RenderMode == RenderMode.ScreenSpaceOverlay || !WorldCamera;
 
     /// <summary>The camera to convert screen points with: null for overlay.</summary>
     public Camera? EventCamera => DrawsAsOverlay ? null : WorldCamera;
@@ -90,6 +91,7 @@ public sealed class Canvas : Behaviour
             return;
         }
         var camera = WorldCamera!;
+        if (!camera.IsActiveAndEnabled) return;
         var viewport = camera.PixelRect;
         var viewHeight = camera.Orthographic ? 2 * camera.OrthographicSize : 2 * PlaneDistance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         var unitsPerPixel = viewport.Height > 0 ? viewHeight / viewport.Height : 1f;

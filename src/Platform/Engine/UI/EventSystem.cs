@@ -51,6 +51,7 @@ public sealed class EventSystem : Behaviour
         {
             if (!canvas.IsRootCanvas || !canvas.IsActiveAndEnabled) continue;
             var camera = canvas.EventCamera;
+            if (camera is not null && !camera.IsActiveAndEnabled) continue;
             var canvasOrder = (camera is null ? 1 : 0, camera?.Depth ?? 0, canvas.SortingOrder);
             var index = 0;
             Collect(canvas, camera, canvas.Transform, screenPoint, found, canvasOrder, ref index);
