@@ -5,7 +5,7 @@ namespace Zorv.Desktop;
 /// <summary>The windowed runs of the desktop program: <c>--demo engine [--frames N] [--screenshot FILE]</c>.</summary>
 public static class WindowCommand
 {
-    public const string Usage = "usage: Zorv.Desktop --demo engine [--frames N] [--screenshot FILE.png]";
+    public const string Usage = "usage: Zorv.Desktop --demo engine|skeletal [--frames N] [--screenshot FILE.png]";
 
     /// <summary>True when the arguments ask for a windowed run that this command performs.</summary>
     public static bool Handles(string[] args) => args.Contains("--demo");
@@ -34,9 +34,10 @@ public static class WindowCommand
                     return 2;
             }
         }
+        if (demo == "skeletal") return WindowRunner.Run(new WindowRunOptions("Zorv skeletal demo", SkeletalDemo.Width, SkeletalDemo.Height, frames, screenshot), SkeletalDemo.Build);
         if (demo != "engine")
         {
-            Console.Error.WriteLine($"unknown demo \"{demo}\" (known: engine)");
+            Console.Error.WriteLine($"unknown demo \"{demo}\" (known: engine, skeletal)");
             return 2;
         }
         return WindowRunner.Run(new WindowRunOptions("Zorv engine demo", EngineDemo.Width, EngineDemo.Height, frames, screenshot), EngineDemo.Build);

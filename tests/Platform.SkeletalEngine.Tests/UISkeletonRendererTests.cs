@@ -91,4 +91,15 @@ public sealed class UISkeletonRendererTests : PresentationWorld
         Frames(1);
         Assert.Empty(Graphics.Draws);
     }
+
+    [Fact]
+    public void A_rect_mask_above_clips_the_skeleton()
+    {
+        var mask = NewUI<RectMask2D>("Mask", size: new Vector2(50, 40));
+        NewSkeleton(mask.Transform);
+        Frames(1);
+
+        Assert.Equal(3, Graphics.Draws.Count());
+        Assert.All(Graphics.Draws, d => Assert.Equal(new PixelRect(375, 280, 50, 40), d.Scissor));
+    }
 }

@@ -62,7 +62,7 @@ public static class SkeletalDemo
         NewLabel(canvas, "dressed: avatar parts, repacked", new Vector2(-190, -260));
         NewLabel(canvas, "Hero_Normal: tint with alpha", new Vector2(0, -260));
         NewLabel(canvas, "Hero_Low: dead, fade-out, entrance", new Vector2(190, -260));
-        NewLabel(canvas, "boss 3001: world space, mesh renderer", new Vector2(330, -260));
+        NewLabel(canvas, "boss 3001: world space, mesh renderer", new Vector2(290, 270));
         director.Dress(0);
     }
 

@@ -77,13 +77,26 @@ public sealed class UIDrawContext
         Vector2 uvTopLeft, Vector2 uvBottomRight, Color colour)
     {
         ApplyScissor();
-        var state = MaskTexture is not null
-            ? new DrawCall(null, _projection, BlendMode.Normal, Graphics.GetBuiltInShader(BuiltInShader.AlphaMask),
-                [ShaderUniform.Sampler("maskTexture", MaskTexture), ShaderUniform.Vec4("maskRect", new Vector4(MaskRect.X, MaskRect.Y, MaskRect.Width, MaskRect.Height))])
-            : new DrawCall(null, _projection, BlendMode.Normal, material?.Shader, material?.Uniforms);
-        _submitter.AddQuad(state, texture, ToViewport(topLeft), ToViewport(topRight), ToViewport(bottomRight), ToViewport(bottomLeft),
+        _submitter.AddQuad(State(material, BlendMode.Normal), texture, ToViewport(topLeft), ToViewport(topRight), ToViewport(bottomRight), ToViewport(bottomLeft),
             uvTopLeft, uvBottomRight, (colour with { A = colour.A * Alpha }).ToColor32());
     }
+
+    /// <summary>
+    /// Draws triangles after the quads added so far, with the current clip and mask. Positions are viewport pixels
+    /// (<see cref="ToViewport"/>); colours are used as given, so the caller applies <see cref="Alpha"/>.
+    /// </summary>
+    public void DrawTriangles(Material? material, Texture? texture, BlendMode blend, ReadOnlySpan<Vector3> viewportPositions, ReadOnlySpan<Vector2> uvs,
+        ReadOnlySpan<Color32> colours, ReadOnlySpan<int> indices)
+    {
+        ApplyScissor();
+        _submitter.DrawTriangles(State(material, blend) with { Texture = texture }, viewportPositions, uvs, colours, indices);
+    }
+
+    private DrawCall State(Material? material, BlendMode blend) =>
+        MaskTexture is not null
+            ? new DrawCall(null, _projection, blend, Graphics.GetBuiltInShader(BuiltInShader.AlphaMask),
+                [ShaderUniform.Sampler("maskTexture", MaskTexture), ShaderUniform.Vec4("maskRect", new Vector4(MaskRect.X, MaskRect.Y, MaskRect.Width, MaskRect.Height))])
+            : new DrawCall(null, _projection, blend, material?.Shader, material?.Uniforms);
 
     private void ApplyScissor()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Engine.Graphics;
 using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
 using Platform.Engine.Templates;
@@ -65,21 +64,10 @@ public sealed class UISkeletonRenderer : Graphic, ISkeletonComponent
         var positions = written.WritablePositions;
         for (var i = 0; i < positions.Length; i++) positions[i] = context.ToViewport(Vector3.Transform(positions[i], m));
 
-        // The canvas batches quads; flush them so the skeleton lands on top of what came before it.
-        context.Batcher.Flush();
-        var (width, height) = ViewportSize(context);
-        var projection = Projection2D.Pixels(width, height);
         for (var i = 0; i < written.PartCount; i++)
         {
             var part = written.Part(i);
-            var call = new DrawCall(part.Texture?.Texture, projection, part.Blend, Material?.Shader, Material?.Uniforms);
-            context.Graphics.DrawTriangles(call, written.Positions, written.Uvs, written.Colours, part.Triangles);
+            context.DrawTriangles(Material, part.Texture?.Texture, part.Blend, written.Positions, written.Uvs, written.Colours, part.Triangles);
         }
     }
-
-    /// <summary>Pixel size of the viewport the canvas draws into: its camera's, or the screen for an overlay.</summary>
-    private static (int Width, int Height) ViewportSize(UIDrawContext context) =>
-        context.Camera is { } camera
-            ? ((int)camera.PixelRect.Width, (int)camera.PixelRect.Height)
-            : (context.Graphics.ScreenWidth, context.Graphics.ScreenHeight);
 }
