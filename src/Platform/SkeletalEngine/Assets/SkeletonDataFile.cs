@@ -134,7 +134,11 @@ public static class SkeletonDataFile
         var atlases = list.EnumerateArray().Select((a, i) => a.ValueKind == JsonValueKind.String && a.GetString() is { Length: > 0 } atlas
             ? atlas
             : throw Bad(name, $"atlases[{i}]", "an atlas entry name was expected")).ToArray();
-        return new Manifest(skeleton, atlases, Number(root, name, "scale", 1), Number(root, name, "defaultMix", 0));
+        var scale = Number(root, name, "scale", 1);
+        if (!(scale > 0)) throw Bad(name, "scale", "a positive scale was expected");
+        var defaultMix = Number(root, name, "defaultMix", 0);
+        if (defaultMix < 0) throw Bad(name, "defaultMix", "a mix duration of 0 or more was expected");
+        return new Manifest(skeleton, atlases, scale, defaultMix);
     }
 
     private static float Number(JsonElement root, string name, string member, float fallback)
