@@ -129,9 +129,13 @@ public sealed class LoadingTests : IDisposable
     public void Loads_that_cannot_be_served_fail_with_a_clear_error()
     {
         using var main = content.Main.Enter();
-        var unknown = content.Main.Complete(content.Assets.LoadAssetAsync<string>("No/Such/Address"));
-        Assert.Equal(AssetOperationStatus.Failed, unknown.Status);
-        Assert.IsType<InvalidKeyException>(unknown.OperationException);
+        content.Main.Complete(content.Assets.LoadContentCatalogAsync(content.CatalogUrl()));
+        foreach (var key in new[] { "No/Such/Address", "preload" }) // a label names several assets, never one
+        {
+            var unknown = content.Main.Complete(content.Assets.LoadAssetAsync<byte[]>(key));
+            Assert.Equal(AssetOperationStatus.Failed, unknown.Status);
+            Assert.IsType<InvalidKeyException>(unknown.OperationException);
+        }
 
         var unregistered = content.Main.Complete(content.Assets.LoadAssetAsync("Local/Demo/config.json"));
         Assert.Contains("no loader is registered", unregistered.OperationException!.Message);
