@@ -80,6 +80,7 @@ public class DatabaseTests
         { "header int over int32", Concat(Header(("Item", "92 ce 80 00 00 00 0d")), OneItem), null },
         { "not a map", Bytes.Hex("91 00"), null },
         { "blob is not an array", Concat(Header(("Item", "92 00 01")), Bytes.Hex("a1")), null },
+        { "declared size over the cap", Concat(Header(("Item", "92 00 0a")), Bytes.Hex("c7 07 63 d2 7f ff ff ff 00 00")), "exceeds the configured maximum" },
     };
 
     [Theory]
@@ -87,7 +88,7 @@ public class DatabaseTests
     public void Reader_refuses(string why, byte[] binary, string? message)
     {
         var error = Assert.ThrowsAny<MessagePackSerializationException>(() => new ItemDatabase(binary));
-        if (message is not null) Assert.Equal(message, error.Message);
+        if (message is not null) Assert.Contains(message, AllMessages(error));
         Assert.NotNull(why);
     }
 

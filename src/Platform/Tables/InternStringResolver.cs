@@ -5,7 +5,8 @@ namespace Platform.Tables;
 
 /// <summary>
 /// Wraps a resolver so that every text read through it comes from one pool: equal texts share one instance.
-/// Formatters must read texts through their options' resolver for this to apply.
+/// Formatters must read texts through their options' resolver for this to apply. One resolver serves one
+/// database, which is read on one thread.
 /// </summary>
 public sealed class InternStringResolver(IFormatterResolver inner) : IFormatterResolver
 {
@@ -17,7 +18,6 @@ public sealed class InternStringResolver(IFormatterResolver inner) : IFormatterR
     private sealed class InterningStringFormatter : IMessagePackFormatter<string?>
     {
         private readonly Dictionary<string, string> _pool = new(StringComparer.Ordinal);
-        private readonly Lock _gate = new();
 
         public void Serialize(ref MessagePackWriter writer, string? value, MessagePackSerializerOptions options) => writer.Write(value);
 
@@ -25,12 +25,9 @@ public sealed class InternStringResolver(IFormatterResolver inner) : IFormatterR
         {
             var text = reader.ReadString();
             if (text is null) return null;
-            lock (_gate)
-            {
-                if (_pool.TryGetValue(text, out var pooled)) return pooled;
-                _pool.Add(text, text);
-                return text;
-            }
+            if (_pool.TryGetValue(text, out var pooled)) return pooled;
+            _pool.Add(text, text);
+            return text;
         }
     }
 }

@@ -1,16 +1,16 @@
 namespace Platform.Tables;
 
-/// <summary>Binary searches over rows sorted ascending by a signed 64-bit key.</summary>
+/// <summary>Binary searches over keys sorted ascending as signed 64-bit integers.</summary>
 internal static class SortedSearch
 {
     /// <summary>The index of a row with <paramref name="key"/>, or -1.</summary>
-    public static int IndexOf<T>(T[] data, Func<T, long> keySelector, long key)
+    public static int IndexOf(ReadOnlySpan<long> keys, long key)
     {
-        int lo = 0, hi = data.Length - 1;
+        int lo = 0, hi = keys.Length - 1;
         while (lo <= hi)
         {
             var mid = lo + ((hi - lo) >> 1);
-            var found = keySelector(data[mid]);
+            var found = keys[mid];
             if (found == key) return mid;
             if (found < key) lo = mid + 1;
             else hi = mid - 1;
@@ -19,13 +19,13 @@ internal static class SortedSearch
     }
 
     /// <summary>The index of a row with <paramref name="key"/>, else of the nearest row on the chosen side: -1 or Length when there is none.</summary>
-    public static int ClosestIndex<T>(T[] data, Func<T, long> keySelector, long key, bool selectLower)
+    public static int ClosestIndex(ReadOnlySpan<long> keys, long key, bool selectLower)
     {
-        int lo = -1, hi = data.Length;
+        int lo = -1, hi = keys.Length;
         while (hi - lo > 1)
         {
             var mid = lo + ((hi - lo) >> 1);
-            var found = keySelector(data[mid]);
+            var found = keys[mid];
             if (found == key) return mid;
             if (found > key) hi = mid;
             else lo = mid;

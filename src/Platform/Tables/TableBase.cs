@@ -8,10 +8,14 @@ public abstract class TableBase<T> where T : class
 {
     private readonly T[] _data;
 
+    // The keys beside the rows: searching them touches no row and calls no selector.
+    private readonly long[] _keys;
+
     protected TableBase(T[] sortedData, Func<T, long> primaryKeySelector)
     {
         _data = sortedData ?? throw new ArgumentNullException(nameof(sortedData));
         PrimaryKeySelector = primaryKeySelector;
+        _keys = Array.ConvertAll(sortedData, x => primaryKeySelector(x));
     }
 
     public Func<T, long> PrimaryKeySelector { get; }
@@ -28,14 +32,14 @@ public abstract class TableBase<T> where T : class
     /// <summary>The row with <paramref name="key"/>; a missing key raises <see cref="KeyNotFoundException"/>.</summary>
     protected T FindUniqueCore(long key)
     {
-        var index = SortedSearch.IndexOf(_data, PrimaryKeySelector, key);
+        var index = SortedSearch.IndexOf(_keys, key);
         if (index < 0) throw new KeyNotFoundException("DataType: " + typeof(T).FullName + ", Key: " + key.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return _data[index];
     }
 
     protected bool TryFindUniqueCore(long key, out T? result)
     {
-        var index = SortedSearch.IndexOf(_data, PrimaryKeySelector, key);
+        var index = SortedSearch.IndexOf(_keys, key);
         result = index < 0 ? null : _data[index];
         return index >= 0;
     }
@@ -43,7 +47,7 @@ public abstract class TableBase<T> where T : class
     /// <summary>The row with <paramref name="key"/>, else its nearest neighbour on the chosen side, else null.</summary>
     protected T? FindClosestCore(long key, bool selectLower)
     {
-        var index = SortedSearch.ClosestIndex(_data, PrimaryKeySelector, key, selectLower);
+        var index = SortedSearch.ClosestIndex(_keys, key, selectLower);
         return index < 0 || index >= _data.Length ? null : _data[index];
     }
 
@@ -51,8 +55,8 @@ public abstract class TableBase<T> where T : class
     protected RangeView<T> FindRangeCore(long min, long max, bool ascendant)
     {
         if (_data.Length == 0) return RangeView<T>.Empty;
-        var first = SortedSearch.ClosestIndex(_data, PrimaryKeySelector, min, selectLower: false);
-        var last = SortedSearch.ClosestIndex(_data, PrimaryKeySelector, max, selectLower: true);
+        var first = SortedSearch.ClosestIndex(_keys, min, selectLower: false);
+        var last = SortedSearch.ClosestIndex(_keys, max, selectLower: true);
         return first > last || first >= _data.Length || last < 0 ? RangeView<T>.Empty : new RangeView<T>(_data, first, last, ascendant);
     }
 

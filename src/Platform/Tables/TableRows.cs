@@ -9,10 +9,11 @@ public static class TableRows
     /// <summary>The rows without one row per given key; keys that no row has are ignored.</summary>
     public static T[] RemoveKeys<T>(T[] sortedRows, Func<T, long> keySelector, IEnumerable<long> keys)
     {
+        var sortedKeys = Array.ConvertAll(sortedRows, x => keySelector(x));
         var removed = new HashSet<int>();
         foreach (var key in keys)
         {
-            var index = SortedSearch.IndexOf(sortedRows, keySelector, key);
+            var index = SortedSearch.IndexOf(sortedKeys, key);
             if (index >= 0) removed.Add(index);
         }
         return SortByKey(sortedRows.Where((_, i) => !removed.Contains(i)), keySelector);
@@ -21,11 +22,12 @@ public static class TableRows
     /// <summary>The rows with each given record replacing the row of its key, or added when no row has that key.</summary>
     public static T[] AddOrReplace<T>(T[] sortedRows, Func<T, long> keySelector, IEnumerable<T> addOrReplace)
     {
+        var sortedKeys = Array.ConvertAll(sortedRows, x => keySelector(x));
         var result = new List<T>();
         var replacements = new Dictionary<int, T>();
         foreach (var record in addOrReplace)
         {
-            var index = SortedSearch.IndexOf(sortedRows, keySelector, keySelector(record));
+            var index = SortedSearch.IndexOf(sortedKeys, keySelector(record));
             if (index < 0) result.Add(record);
             else replacements[index] = record;
         }

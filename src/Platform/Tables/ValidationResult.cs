@@ -13,8 +13,4 @@ public sealed class ValidationResult
     public bool IsValidationFailed => _failures.Count > 0;
 
     public void AddFail(Type dataType, string message, object? data) => _failures.Add(new ValidationFailure(dataType, message, data));
-
-    /// <summary>One line per failure, for tools.</summary>
-    public string FormatFailedResults() =>
-        string.Join(Environment.NewLine, _failures.Select(f => f.DataType.FullName + " - " + f.Message));
 }

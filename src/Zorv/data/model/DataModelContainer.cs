@@ -10,8 +10,6 @@ namespace Zorv.Data.Model;
 /// </summary>
 public sealed class DataModelContainer(IDataModelAssets assets) : IDataModelContainer
 {
-    public const string LogTag = "ZorvApplication";
-    public const string LogColor = "magenta";
     public const string ZorvComMasterDataDBName = "ZorvComMasterDB.bytes";
     public const string ProjMasterDataDBName = "ProjMasterDB.bytes";
     public const string ProjConstDataSettingsName = "AppConstSettings.asset";
