@@ -3,7 +3,9 @@ using Platform.Engine.Host;
 using Platform.Engine.Logging;
 using Platform.Engine.Loop;
 using Platform.Engine.Objects;
+using Platform.Engine.Prefs;
 using Platform.Engine.Scenes;
+using Platform.Engine.Templates;
 
 namespace Platform.Engine;
 
@@ -60,6 +62,15 @@ public sealed class EngineWorld : IDisposable
     public EngineSynchronizationContext SynchronizationContext { get; }
 
     public IFrameRenderer Renderer { get; set; } = NullFrameRenderer.Instance;
+
+    /// <summary>The component types templates may create.</summary>
+    public ComponentTypeRegistry ComponentTypes { get; } = new();
+
+    /// <summary>Player preferences; in memory unless the program sets a <see cref="FilePlayerPrefs"/>.</summary>
+    public IPlayerPrefs Prefs { get; set; } = new InMemoryPlayerPrefs();
+
+    /// <summary>Resolves asset addresses in templates; set by the asset layer.</summary>
+    public IAssetResolver? AssetResolver { get; set; }
 
     /// <summary>Frames per second the real-time driver aims at; -1 for no limit. Stepping ignores it.</summary>
     public int TargetFrameRate { get; set; } = -1;
