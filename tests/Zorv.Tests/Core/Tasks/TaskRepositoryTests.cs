@@ -98,7 +98,9 @@ public sealed class TaskRepositoryTests : IDisposable
         Assert.False(_tasks.IsAddAllEnd());
 
         WaitFor(() => called);
-        Assert.NotNull(_tasks.Get(handle));
+        var task = (ProbeTask)_tasks.Get(handle)!;
+        Assert.Equal("DemoTask", task.EngineObject.Name);
+        Assert.Same(_world.Kernel.SystemObject.Transform, task.Transform.Parent);
         Assert.True(_tasks.IsAddAllEnd());
         Assert.Equal([$"init 0 {TaskAddress}", "callback"], ProbeTask.Journal);
     }
