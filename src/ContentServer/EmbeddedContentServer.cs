@@ -60,7 +60,11 @@ public sealed class EmbeddedContentServer : IAsyncDisposable
     private static async Task<EmbeddedContentServer> StartCoreAsync(ContentServerOptions options, CancellationToken cancel)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, options.Port);
+            k.Limits.MinResponseDataRate = null; // the slow-transfer switch must not be cut off by the server itself
+        });
         var app = builder.Build();
         var server = new EmbeddedContentServer(app, options);
         app.Run(server.HandleAsync);

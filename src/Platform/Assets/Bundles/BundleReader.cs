@@ -66,8 +66,6 @@ public sealed class BundleReader : IDisposable
         }
     }
 
-    public bool Contains(string entryName) => manifest.ContainsKey(entryName);
-
     /// <summary>The bytes of one entry, checked against the manifest's hash.</summary>
     public byte[] Read(string entryName)
     {

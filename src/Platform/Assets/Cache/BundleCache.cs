@@ -10,7 +10,7 @@ namespace Platform.Assets.Cache;
 /// </summary>
 internal sealed class BundleCache(string root, HttpClient http)
 {
-    private const int BufferSize = 1 << 16;
+    private const int BufferSize = 1 << 18;
 
     private readonly Dictionary<string, Task> inFlight = new(StringComparer.Ordinal);
 

@@ -50,7 +50,7 @@ public readonly struct AssetOperationHandle : IEquatable<AssetOperationHandle>
     /// <summary>Lets go of the operation and, for a load, of the asset reference it holds. False when already released.</summary>
     public bool Release() => Operation?.Release() ?? false;
 
-    /// <summary>The typed view of this handle; throws when the operation has another result type.</summary>
+    /// <summary>The typed view of this handle (the operation's own result type); throws for any other type.</summary>
     public AssetOperationHandle<T> Convert<T>() =>
         Valid is AssetOperation<T> typed ? new AssetOperationHandle<T>(typed) : throw new InvalidCastException($"operation '{Valid.DebugName}' does not produce {typeof(T).Name}");
 
