@@ -38,7 +38,7 @@ public sealed class EngineWorld : IDisposable
         Log = new EngineLog(() => SynchronizationContext.IsMainThread, action => SynchronizationContext.Post(_ => action(), null));
         Lifecycle = new BehaviourLifecycle(Log);
         Destruction = new DestructionQueue(Lifecycle, Clock, Log);
-        Delays = new DelayScheduler(Clock);
+        Delays = new DelayScheduler(Clock, Log);
         Host = new HostBridge(this);
         Scenes = new SceneSystem(this);
         MakeCurrent();
@@ -133,7 +133,7 @@ public sealed class EngineWorld : IDisposable
             Lifecycle.RunPass(Behaviour.Hook.Update);
 
             Phase = FramePhase.Async;
-            Delays.RunDue(Log.Exception);
+            Delays.RunDue();
             SynchronizationContext.RunPending();
 
             Phase = FramePhase.LateUpdate;

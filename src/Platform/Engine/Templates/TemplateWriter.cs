@@ -14,7 +14,7 @@ internal sealed class TemplateWriter(string templateName, ComponentTypeRegistry 
             ["format"] = 1,
             ["objects"] = new JsonArray(roots.Select(r => (JsonNode)WriteObject(r, "")).ToArray()),
         };
-        return document.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        return document.ToJsonString(new JsonSerializerOptions { WriteIndented = true, MaxDepth = 256 });
     }
 
     private JsonObject WriteObject(TemplateObjectData data, string parentPath)
