@@ -1,4 +1,6 @@
+using System.Numerics;
 using Platform.Engine;
+using Platform.Engine.Objects;
 using Platform.Engine.Templates;
 using Zorv.Core.Config;
 using Zorv.Core.Execution;
@@ -9,6 +11,7 @@ using Zorv.Core.Services;
 using Zorv.Core.Shortcuts;
 using Zorv.Data.Model;
 using Zorv.Data.SaveFile;
+using Zorv.Presentation.Input;
 using Zorv.Presentation.Scene;
 using Zorv.Presentation.Sound;
 using Zorv.Presentation.UI;
@@ -115,6 +118,13 @@ public abstract partial class ZorvObject
     protected static ICamera? GetDefaultCamera() => ServiceShortcuts.GetDefaultCamera();
 
     protected static ILight? GetDefaultLight() => ServiceShortcuts.GetDefaultLight();
+
+    /// <summary>The container of a UI layer.</summary>
+    protected static Transform GetUILayer(long layerId) => SL<IUILayerRepository>()!.GetLayer(layerId);
+
+    protected static ITouchChecker.ETouchState GetTouchState(int fingerIndex) => SL<ITouchChecker>()!.GetTouch(fingerIndex);
+
+    protected static Vector2 GetTouchPosition_(int fingerIndex) => SL<ITouchChecker>()!.GetTouchPosition(fingerIndex);
 
     /// <summary>Creates an object from the template at the address under the lifetime.</summary>
     protected static IPrefab? CreatePrefab(string address, long lifeTime) => ServiceShortcuts.CreatePrefab(address, lifeTime);
