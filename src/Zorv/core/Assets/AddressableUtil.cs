@@ -40,13 +40,15 @@ public static class AddressableUtil
         assets ?? throw new InvalidOperationException("no asset system is in use; the program calls AddressableUtil.Use at start");
 
     /// <summary>
-    /// Puts the process's delivery system in use (the program does this once, before start-up) and registers
-    /// the engine asset types with it. A new system starts with empty caches and uninitialised.
+    /// Puts the process's delivery system in use (the program does this once, before start-up), registers the
+    /// engine asset types with it, and makes asset addresses inside templates resolve through this layer in
+    /// the current engine world. A new system starts with empty caches and uninitialised.
     /// </summary>
     public static void Use(AssetSystem assetSystem)
     {
         ArgumentNullException.ThrowIfNull(assetSystem);
         assets = assetSystem;
+        if (EngineWorld.CurrentOrNull is { } world) world.AssetResolver = new AddressableAssetResolver();
         remoteContents = new RemoteCatalogSession(assetSystem);
         handleAssetCache.Clear();
         handleSceneCache.Clear();

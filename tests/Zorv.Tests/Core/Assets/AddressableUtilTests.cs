@@ -5,6 +5,12 @@ using static Zorv.Tests.Core.Assets.AssetWorld;
 
 namespace Zorv.Tests.Core.Assets;
 
+/// <summary>A component that refers to another template by address.</summary>
+public sealed class TemplateHolder : Platform.Engine.Objects.Behaviour
+{
+    public Platform.Engine.Templates.Template? Child;
+}
+
 [Collection(KernelCollection.Name)]
 public sealed class AddressableUtilTests : IDisposable
 {
@@ -15,11 +21,14 @@ public sealed class AddressableUtilTests : IDisposable
         Text("Local/MasterData/LocalOnly.bytes", "local"),
         Text("Local/Demo/a.txt", "a"),
         Text("Local/Demo/b.txt", "b"),
+        Template("Local/Prefabs/Holder.prefab", """{"objects":[{"name":"Holder","components":[{"type":"Zorv.Tests.Core.Assets.TemplateHolder","fields":{"Child":{"asset":"Local/Prefabs/Child.prefab"}}}]}]}"""),
+        Template("Local/Prefabs/Child.prefab", TemplateJson("Child")),
         new("Scenes/Demo", EngineAssetTypes.Scene, "scenes", "{\"objects\":[{\"name\":\"Floor\"},{\"name\":\"Sky\"}]}"u8.ToArray(), []),
     ]);
 
     public AddressableUtilTests()
     {
+        _world.Kernel.World.ComponentTypes.Register<TemplateHolder>();
         _world.WriteRemote("1.0",
         [
             Text("MasterData/ZorvComMasterDB.bytes", "remote common", "master"),
@@ -183,5 +192,23 @@ public sealed class AddressableUtilTests : IDisposable
         Assert.Null(AddressableUtil.UnLoadSceneAsync(scene));
         Assert.False(scene.IsValid);
         Assert.Equal(0, AddressableUtil.CachedSceneHandleCount);
+    }
+
+    [Fact]
+    public void A_template_loaded_by_address_outlives_its_load_and_its_asset_references_resolve_until_UnloadAll()
+    {
+        var holder = Zorv.Core.Shortcuts.PrefabInstantiation.InstantiateAddrPrefab<TemplateHolder>("Local/Prefabs/Holder.prefab");
+        Assert.Equal("Holder", holder!.EngineObject.Name);
+        Assert.Equal("Local/Prefabs/Child.prefab", holder.Child!.Name);
+        Assert.Equal(0, _world.Assets.GetReferenceCount("Local/Prefabs/Holder.prefab"));
+        Assert.Equal(1, _world.Assets.GetReferenceCount("Local/Prefabs/Child.prefab"));
+        Assert.Null(Zorv.Core.Shortcuts.PrefabInstantiation.InstantiateAddrPrefab<TemplateHolder>("Local/Prefabs/Missing.prefab"));
+        Assert.Null(Zorv.Core.Shortcuts.PrefabInstantiation.InstantiateAddrPrefab<TemplateHolder>("Local/Demo/a.txt"));
+
+        AddressableUtil.UnloadAll();
+        Assert.Equal(0, _world.Assets.GetReferenceCount("Local/Prefabs/Child.prefab"));
+        var again = Zorv.Core.Shortcuts.PrefabInstantiation.InstantiateAddrPrefab<TemplateHolder>("Local/Prefabs/Holder.prefab");
+        Assert.NotNull(again!.Child);
+        Assert.Equal(1, AddressableUtil.CachedAssetHandleCount);
     }
 }
