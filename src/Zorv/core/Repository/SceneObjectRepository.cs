@@ -166,8 +166,9 @@ public abstract class SceneObjectRepository<TInstance> : ServiceBase
         entry.Instance = instance;
         instance.Handle = handle;
         instance.Address = address;
-        InitializeInstance(instance);
+        // Set before the instance's own setup runs, so that an instance whose setup fails still cleans up when destroyed.
         instance.OnDestroyAction = () => OnInstanceDestroyed(handle, entry, instance);
+        InitializeInstance(instance);
         ServiceLocator.Get<ILifeTimeObjectRepository>()?.Resister(lifeTime, instance);
         AttachInstance(instance, attachState);
     }
