@@ -152,9 +152,7 @@ public sealed class DemoMasterConfigTests : IDisposable
     [Fact]
     public void The_config_service_reads_the_demo_frame_rate_and_every_key_from_the_built_database()
     {
-        var container = new DataModelContainer(new AddressableDataModelAssets());
-        container.InitializeService();
-        ServiceLocator.Add<IDataModelContainer>(new ContainerService(container));
+        ServiceLocator.Add<IDataModelContainer>(DataModelContainerFactory.Create());
         var config = ServiceLocator.Add(ConfigFactory.Create());
 
         Assert.Equal(60, config.GetInt(HashUtils.Create(ConfigKeys.FrameRate), 0));

@@ -5,25 +5,20 @@ using ProjectDatabase = Zorv.Data.Master.Project.MemoryDatabase;
 
 namespace Zorv.Tests.Core.Config;
 
-/// <summary>A data-model container registered as a service: a loaded container, or just a common database.</summary>
-internal sealed class ContainerService : ServiceBase, IDataModelContainer
+/// <summary>A data-model container holding only a common database, for config tests that author their own rows.</summary>
+internal sealed class ContainerService(CommonDatabase common) : ServiceBase, IDataModelContainer
 {
-    private readonly IDataModelContainer? _inner;
-    private readonly CommonDatabase? _common;
+    public CommonDatabase CommonMaster => common;
 
-    public ContainerService(IDataModelContainer inner) => _inner = inner;
+    public ProjectDatabase ProjectMaster => throw new InvalidOperationException("no project database in this test");
 
-    public ContainerService(CommonDatabase common) => _common = common;
+    public AppConstSettings? ProjectConst => null;
 
-    public CommonDatabase CommonMaster => _inner?.CommonMaster ?? _common!;
+    public T? GetUserData<T>() where T : class, IUserData, new() => null;
 
-    public ProjectDatabase ProjectMaster => _inner?.ProjectMaster ?? throw new InvalidOperationException("no project database in this test");
-
-    public AppConstSettings? ProjectConst => _inner?.ProjectConst;
-
-    public T? GetUserData<T>() where T : class, IUserData, new() => _inner?.GetUserData<T>();
-
-    public void SetUserData<T>(T? userData) where T : class, IUserData, new() => _inner?.SetUserData(userData);
+    public void SetUserData<T>(T? userData) where T : class, IUserData, new()
+    {
+    }
 
     public override void InitializeService()
     {
