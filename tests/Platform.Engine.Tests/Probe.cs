@@ -76,7 +76,7 @@ public abstract class WorldTest : IDisposable
         for (var i = 0; i < count; i++) World.Step(delta);
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         World.Dispose();
         GC.SuppressFinalize(this);

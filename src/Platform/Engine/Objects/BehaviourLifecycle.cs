@@ -10,6 +10,7 @@ namespace Platform.Engine.Objects;
 internal sealed class BehaviourLifecycle(EngineLog log)
 {
     private const int SortInsteadOfInsertAbove = 32;
+    private static readonly Comparer<Behaviour> Order = Comparer<Behaviour>.Create(Compare);
 
     private readonly List<Behaviour> scheduled = [];
     private readonly List<Behaviour> added = [];
@@ -71,7 +72,7 @@ internal sealed class BehaviourLifecycle(EngineLog log)
     {
         if (startQueue.Count == 0) return;
         (startQueue, startRunning) = (startRunning, startQueue);
-        startRunning.Sort(Compare);
+        startRunning.Sort(Order);
         foreach (var b in startRunning)
         {
             b.IsStartQueued = false;
@@ -106,14 +107,14 @@ internal sealed class BehaviourLifecycle(EngineLog log)
         {
             foreach (var b in added)
                 if (b.IsScheduled) scheduled.Add(b);
-            scheduled.Sort(Compare);
+            scheduled.Sort(Order);
         }
         else
         {
             foreach (var b in added)
             {
                 if (!b.IsScheduled) continue;
-                var index = scheduled.BinarySearch(b, Comparer<Behaviour>.Create(Compare));
+                var index = scheduled.BinarySearch(b, Order);
                 scheduled.Insert(index < 0 ? ~index : index, b);
             }
         }
