@@ -17,6 +17,9 @@ public sealed class HostBridgeTests : WorldTest
 
         public void NotForTheHost(string command) => Calls.Add("reached");
 
+        [HostCallable]
+        public void WrongShape(int value) => Calls.Add("reached");
+
         protected override void Update() => Calls.Add("update");
     }
 
@@ -45,13 +48,15 @@ public sealed class HostBridgeTests : WorldTest
         World.Host.SendMessage("ZorvSystem", "NotForTheHost", "x");
         World.Host.SendMessage("Nobody", "receiveFromNative", "x");
         World.Host.SendMessage("ZorvSystem", "Fail", "x");
+        World.Host.SendMessage("ZorvSystem", "WrongShape", "1");
         World.Host.SendMessage("ZorvSystem", "receiveFromNative", "after");
         World.Step(0.1f);
         Assert.Equal(["native:after@1", "update"], receiver.Calls);
         Assert.Collection(Logged,
             e => Assert.Contains("has no host-callable method", e.Message),
             e => Assert.Contains("no active object named \"Nobody\"", e.Message),
-            e => Assert.Equal("System.InvalidOperationException: handler failed", e.Message));
+            e => Assert.Equal("System.InvalidOperationException: handler failed", e.Message),
+            e => Assert.Contains("WrongShape is marked host-callable but does not take one string", e.Message));
     }
 
     [Fact]

@@ -60,11 +60,14 @@ public sealed class SceneTests : WorldTest
         SceneManager.LoadScene("Root");
         World.Step(0.1f);
         var loaded = new List<string>();
+        World.Scenes.SceneLoaded += (_, _) => throw new InvalidOperationException("listener failed");
         var operation = SceneManager.LoadSceneAsync("Extra", LoadSceneMode.Additive);
         operation.Completed += op => loaded.Add(op.Scene!.Name);
         World.Step(0.1f);
 
         Assert.Equal(["Extra"], loaded);
+        Assert.Null(operation.Error);
+        Assert.Equal("System.InvalidOperationException: listener failed", Assert.Single(Logged).Message);
         Assert.Equal(["Root", "Extra"], World.Scenes.LoadedScenes.Select(s => s.Name));
         Assert.Equal("Root", SceneManager.ActiveScene.Name);
         var extra = SceneManager.GetSceneByName("Extra")!;

@@ -18,8 +18,6 @@ internal sealed class BehaviourLifecycle(EngineLog log)
     private List<Behaviour> startRunning = [];
     private bool removedAny;
 
-    public int ScheduledCount => scheduled.Count + added.Count;
-
     public void Call(Behaviour behaviour, Behaviour.Hook hook)
     {
         try
