@@ -29,7 +29,11 @@ public sealed class TimelineTypeRegistry
         RegisterTrack<ActivationTrack>("Activation");
         RegisterTrack<SignalTrack>("Signal");
         RegisterTrack<ControlTrack>("Control");
+        RegisterTrack<AnimationTrack>("Animation");
+        RegisterTrack<AudioTrack>("Audio");
         RegisterClip<ControlClip>("Control");
+        RegisterClip<AnimationPlayableClip>("Animation");
+        RegisterClip<AudioPlayableClip>("Audio");
         RegisterMarker<SignalMarker>("Signal");
     }
 
