@@ -55,6 +55,7 @@ public sealed class TimelineDirectorTests : WorldTest
         var manual = TimelineJson.Director(Signals, mode: DirectorUpdateMode.Manual);
         var log = manual.EngineObject.AddComponent<SignalLog>();
         foreach (var d in new[] { gameTime, unscaled, manual }) d.Play();
+        manual.Evaluate();
         World.Clock.TimeScale = 0.5f;
         Frames(4, 0.1f);
         Assert.Equal(0.2, gameTime.Time, 5);
@@ -67,6 +68,16 @@ public sealed class TimelineDirectorTests : WorldTest
         Frames(3, 0.1f);
         Assert.Equal(0.25, manual.Time);
         Assert.Equal(["a", "b"], log.Received);
+
+        // A time set between Play and the first evaluation is where playback starts: nothing before it is crossed.
+        var late = TimelineJson.Director(Signals, mode: DirectorUpdateMode.Manual);
+        var lateLog = late.EngineObject.AddComponent<SignalLog>();
+        late.Play();
+        late.Time = 0.25;
+        late.Evaluate();
+        late.Time = 0.35;
+        late.Evaluate();
+        Assert.Equal(["c"], lateLog.Received);
     }
 
     [Fact]

@@ -57,7 +57,12 @@ public sealed class TimelineDirector : Behaviour
     public double Time
     {
         get => time;
-        set => time = double.IsFinite(value) ? Math.Max(0, value) : throw new ArgumentOutOfRangeException(nameof(value), value, "time must be finite");
+        set
+        {
+            time = double.IsFinite(value) ? Math.Max(0, value) : throw new ArgumentOutOfRangeException(nameof(value), value, "time must be finite");
+            // Set between Play and the first evaluation: playback starts from here.
+            if (firstEvaluation) playStart = time;
+        }
     }
 
     /// <summary>The time the director starts at, starts again from after the end, and returns to in <see cref="DirectorWrapMode.None"/>.</summary>
@@ -260,14 +265,28 @@ public sealed class TimelineDirector : Behaviour
             if (!c.ShouldPlay) continue;
             anyPlaying = true;
             var local = c.Clip.ToLocalTime(time);
-            if (!c.Behaviour.IsPlaying)
+            try
             {
-                c.Behaviour.IsPlaying = true;
-                Guard(() => c.Behaviour.OnClipStart(local));
+                if (!c.Behaviour.IsPlaying)
+                {
+                    c.Behaviour.IsPlaying = true;
+                    c.Behaviour.OnClipStart(local);
+                }
+                c.Behaviour.PrepareFrame(local);
             }
-            Guard(() => c.Behaviour.PrepareFrame(local));
+            catch (Exception e)
+            {
+                World.Log.Exception(e);
+            }
         }
-        Guard(() => track.Track.OnEvaluated(this, track.Binding, anyPlaying));
+        try
+        {
+            track.Track.OnEvaluated(this, track.Binding, anyPlaying);
+        }
+        catch (Exception e)
+        {
+            World.Log.Exception(e);
+        }
     }
 
     private void DeliverCrossedMarkers(double upTo)
