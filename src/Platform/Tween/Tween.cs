@@ -160,7 +160,15 @@ public abstract class Tween
         if (LoopType == LoopType.Yoyo && loop % 2 == 1) progress = 1 - progress;
         if (LoopType == LoopType.Restart && renderedLoop >= 0 && loop > renderedLoop) OnNewLoop();
         renderedLoop = loop;
-        Guarded(() => Render(EaseFunctions.Evaluate(Ease, (float)progress)));
+        try
+        {
+            Render(EaseFunctions.Evaluate(Ease, (float)progress));
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+            return;
+        }
         if (!IsActive) return;
         Invoke(onUpdate);
         var finished = Loops >= 0 && clamped >= FullDuration;
@@ -199,9 +207,14 @@ public abstract class Tween
         }
         catch (Exception e)
         {
-            EngineWorld.CurrentOrNull?.Log.Exception(e);
-            Kill();
+            Fail(e);
         }
+    }
+
+    private void Fail(Exception e)
+    {
+        EngineWorld.CurrentOrNull?.Log.Exception(e);
+        Kill();
     }
 }
 
