@@ -49,8 +49,12 @@ public sealed class TimelineCompositionTests : WorldTest
         Assert.Equal(["next"], log.Received);
         Assert.Equal(DirectorState.Stopped, director.State);
 
-        // Written again, the template names the timeline by its address.
-        Assert.Contains("\"Local/Timeline/Fade.timeline\"", Template.FromObject(root).ToJson());
+        // Written again, the template names the timeline by its address and keeps the bindings in its tree.
+        var json = Template.FromObject(root).ToJson();
+        Assert.Contains("\"Local/Timeline/Fade.timeline\"", json);
+        var copy = Template.Parse(json, "copy").Instantiate();
+        var copied = copy.GetComponent<TimelineDirector>()!;
+        Assert.Same(copy.Transform.GetChild(0).EngineObject, copied.GetBinding(copied.Asset!.FindTrack("Panel")!));
     }
 
     [Fact]

@@ -88,6 +88,9 @@ public sealed class TimelineDirectorTests : WorldTest
         director.Play();
         Frames(3, 0.05f); // 0.15: a
         Assert.Equal(["a"], log.Received);
+        director.Pause();
+        director.Play(); // from a pause: nothing delivered again
+        Frames(1, 0f);
         Frames(1, 0.5f); // 0.65: b and c in one frame
         Assert.Equal(["a", "b", "c"], log.Received);
         Frames(2, 0.05f);
@@ -187,8 +190,12 @@ public sealed class TimelineDirectorTests : WorldTest
         Assert.Equal(0.5, director.Time);
         director.Resume();
         Frames(1, 0.5f);
-        Assert.Equal(["x start 0.5 unbound", "x frame 0.5", "x stop Paused", "x start 1 unbound", "x frame 1"], clip.Calls);
-        Assert.Equal(["paused"], events);
+        director.Pause();
+        director.Play();
+        Frames(1, 0.5f);
+        Assert.Equal(["x start 0.5 unbound", "x frame 0.5", "x stop Paused", "x start 1 unbound", "x frame 1", "x stop Paused",
+            "x start 1.5 unbound", "x frame 1.5"], clip.Calls);
+        Assert.Equal(["paused", "paused"], events);
     }
 
     [Fact]

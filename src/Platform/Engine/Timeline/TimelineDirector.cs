@@ -29,6 +29,7 @@ public sealed class TimelineDirector : Behaviour
     private double time;
     private double lastEvaluated;
     private bool firstEvaluation;
+    private bool bindingsRead;
     private double playStart;
 
     /// <summary>After <see cref="Play()"/> started playback (not after <see cref="Resume"/>).</summary>
@@ -49,6 +50,7 @@ public sealed class TimelineDirector : Behaviour
             asset = value;
             playback = null;
             bound.Clear();
+            bindingsRead = false;
             emitted.Clear();
         }
     }
@@ -107,14 +109,18 @@ public sealed class TimelineDirector : Behaviour
     public void Play()
     {
         if (State == DirectorState.Playing) return;
-        if (State == DirectorState.Stopped)
+        if (State == DirectorState.Paused)
+        {
+            ResumeFromPause();
+        }
+        else
         {
             if (asset is not null && wrapMode != DirectorWrapMode.Loop && time >= Duration && Duration > 0) time = initialTime;
             emitted.Clear();
+            State = DirectorState.Playing;
+            firstEvaluation = true;
+            playStart = time;
         }
-        State = DirectorState.Playing;
-        firstEvaluation = true;
-        playStart = time;
         Raise(Played);
     }
 
@@ -133,13 +139,10 @@ public sealed class TimelineDirector : Behaviour
         Raise(Paused);
     }
 
-    /// <summary>Goes on playing after <see cref="Pause"/>; markers between are not delivered.</summary>
+    /// <summary>Goes on playing after <see cref="Pause"/>; markers at or before the paused time are not delivered again.</summary>
     public void Resume()
     {
-        if (State != DirectorState.Paused) return;
-        State = DirectorState.Playing;
-        lastEvaluated = time;
-        firstEvaluation = false;
+        if (State == DirectorState.Paused) ResumeFromPause();
     }
 
     /// <summary>
@@ -181,6 +184,13 @@ public sealed class TimelineDirector : Behaviour
     {
         EnsureBindingsRead();
         bound[track] = target;
+        // The serialized list follows, so that copies and written templates keep the binding.
+        if (ReferenceEquals(asset?.FindTrack(track.Name), track))
+        {
+            var entry = bindings.Find(b => b.Track == track.Name);
+            if (entry is null) bindings.Add(new TrackBinding { Track = track.Name, Target = target });
+            else entry.Target = target;
+        }
         if (playback is null) return;
         foreach (var p in playback)
         {
@@ -211,6 +221,13 @@ public sealed class TimelineDirector : Behaviour
     }
 
     protected override void OnDestroy() => StopClips(ClipStopReason.Stopped);
+
+    private void ResumeFromPause()
+    {
+        State = DirectorState.Playing;
+        lastEvaluated = time;
+        firstEvaluation = false;
+    }
 
     private void Advance(double delta)
     {
@@ -357,14 +374,14 @@ public sealed class TimelineDirector : Behaviour
 
     private void EnsureBindingsRead()
     {
-        if (asset is null || bindings.Count == 0) return;
+        if (asset is null || bindingsRead) return;
+        bindingsRead = true;
         foreach (var b in bindings)
         {
             var track = asset.FindTrack(b.Track);
             if (track is null) World.Log.Warning($"director \"{Name}\": timeline \"{asset.Name}\" has no track \"{b.Track}\" to bind");
             else bound.TryAdd(track, b.Target);
         }
-        bindings.Clear();
     }
 
     private void StopClips(ClipStopReason reason)
