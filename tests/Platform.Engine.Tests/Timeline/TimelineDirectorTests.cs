@@ -75,7 +75,10 @@ public sealed class TimelineDirectorTests : WorldTest
         late.Play();
         late.Time = 0.25;
         late.Evaluate();
-        late.Time = 0.35;
+        late.Time = 0.3;
+        late.Evaluate();
+        late.Pause();
+        late.Play(); // from a pause: the marker at the paused time is not delivered again
         late.Evaluate();
         Assert.Equal(["c"], lateLog.Received);
     }
@@ -88,9 +91,6 @@ public sealed class TimelineDirectorTests : WorldTest
         director.Play();
         Frames(3, 0.05f); // 0.15: a
         Assert.Equal(["a"], log.Received);
-        director.Pause();
-        director.Play(); // from a pause: nothing delivered again
-        Frames(1, 0f);
         Frames(1, 0.5f); // 0.65: b and c in one frame
         Assert.Equal(["a", "b", "c"], log.Received);
         Frames(2, 0.05f);
