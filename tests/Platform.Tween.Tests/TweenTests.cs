@@ -118,6 +118,21 @@ public sealed class TweenTests : TweenTest
     }
 
     [Fact]
+    public void A_sequence_refuses_what_would_break_its_time_line()
+    {
+        float value = 0, other = 0;
+        var endless = Tweens.To(() => other, v => other = v, 1, 1).SetLoops(-1);
+        var placed = Tweens.To(() => value, v => value = v, 1, 1);
+        var sequence = Tweens.Sequence().Append(placed);
+        Assert.Throws<ArgumentException>(() => Tweens.Sequence().Append(endless));
+        Assert.Throws<ArgumentException>(() => Tweens.Sequence().Append(placed));
+        Assert.Throws<InvalidOperationException>(() => placed.SetLoops(2));
+        Frames(1);
+        Assert.Throws<InvalidOperationException>(() => sequence.AppendInterval(1));
+        Assert.Equal(0.1f, value, 5);
+    }
+
+    [Fact]
     public void Tweens_are_found_killed_and_completed_by_target()
     {
         var mover = new EngineObject("Mover").Transform;

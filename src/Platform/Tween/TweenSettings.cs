@@ -6,6 +6,7 @@ public static class TweenSettings
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {
         if (!(seconds >= 0) || !float.IsFinite(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "delay must be finite and >= 0");
+        CheckNotPlaced(tween);
         tween.Delay = seconds;
         return tween;
     }
@@ -20,7 +21,7 @@ public static class TweenSettings
     public static T SetLoops<T>(this T tween, int loops, LoopType type = LoopType.Restart) where T : Tween
     {
         if (loops == 0 || loops < -1) throw new ArgumentOutOfRangeException(nameof(loops), loops, "loops must be -1 or at least 1");
-        if (loops < 0 && tween.Parent is not null) throw new InvalidOperationException("a tween inside a sequence cannot loop for ever");
+        CheckNotPlaced(tween);
         tween.Loops = loops;
         tween.LoopType = type;
         return tween;
@@ -49,6 +50,12 @@ public static class TweenSettings
     public static T OnComplete<T>(this T tween, Action? callback) where T : Tween => On(tween, TweenEvent.Complete, callback);
 
     public static T OnKill<T>(this T tween, Action? callback) where T : Tween => On(tween, TweenEvent.Kill, callback);
+
+    // A sequence places a tween by its length when it is added, so the length is fixed from then on.
+    private static void CheckNotPlaced(Tween tween)
+    {
+        if (tween.Parent is not null) throw new InvalidOperationException("set the delay and loops of a tween before placing it in a sequence");
+    }
 
     private static T On<T>(T tween, TweenEvent kind, Action? callback) where T : Tween
     {
