@@ -1,6 +1,7 @@
 using Platform.Engine.Audio;
 using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
+using Platform.Engine.Templates;
 
 namespace Platform.Engine.AudioComponents;
 
@@ -10,56 +11,57 @@ namespace Platform.Engine.AudioComponents;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    private AudioClip? _clip;
     private IAudioVoice? _voice;
-    private float _volume = 1f;
-    private bool _loop;
-    private float _pitch = 1f;
 
+    [field: SerializeField]
     public bool PlayOnAwake { get; set; }
 
+    [field: SerializeField]
     public AudioClip? Clip
     {
-        get => _clip;
+        get;
         set
         {
-            if (ReferenceEquals(_clip, value)) return;
+            if (ReferenceEquals(field, value)) return;
             _voice?.Dispose();
             _voice = null;
-            _clip = value;
+            field = value;
         }
     }
 
+    [field: SerializeField]
     public float Volume
     {
-        get => _volume;
+        get;
         set
         {
-            _volume = Math.Clamp(value, 0f, 1f);
-            if (_voice is not null) _voice.Volume = _volume;
+            field = Math.Clamp(value, 0f, 1f);
+            if (_voice is not null) _voice.Volume = field;
         }
-    }
+    } = 1f;
 
+    [field: SerializeField]
     public bool Loop
     {
-        get => _loop;
+        get;
         set
         {
-            _loop = value;
+            field = value;
             if (_voice is not null) _voice.Loop = value;
         }
     }
 
+    [field: SerializeField]
     public float Pitch
     {
-        get => _pitch;
+        get;
         set
         {
             if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "pitch must be > 0");
-            _pitch = value;
+            field = value;
             if (_voice is not null) _voice.Pitch = value;
         }
-    }
+    } = 1f;
 
     /// <summary>Playback position in seconds; setting it seeks.</summary>
     public float Time
@@ -84,7 +86,7 @@ public sealed class AudioSource : Behaviour
 
     protected override void Start()
     {
-        if (PlayOnAwake && _clip is not null) Play();
+        if (PlayOnAwake && Clip is not null) Play();
     }
 
     protected override void OnDisable() => _voice?.Stop();
@@ -97,13 +99,13 @@ public sealed class AudioSource : Behaviour
 
     private IAudioVoice? Voice()
     {
-        if (_clip is null || _clip.IsReleased) return null;
+        if (Clip is not { IsReleased: false } clip) return null;
         if (_voice is null)
         {
-            _voice = PresentationSystem.Of(World).Audio.CreateVoice(_clip);
-            _voice.Volume = _volume;
-            _voice.Loop = _loop;
-            _voice.Pitch = _pitch;
+            _voice = PresentationSystem.Of(World).Audio.CreateVoice(clip);
+            _voice.Volume = Math.Clamp(Volume, 0f, 1f);
+            _voice.Loop = Loop;
+            _voice.Pitch = Pitch > 0 ? Pitch : 1f;
         }
         return _voice;
     }

@@ -1,6 +1,7 @@
-using System.Numerics;
 using Platform.Engine.Graphics;
 using Platform.Engine.Objects;
+using Platform.Engine.Templates;
+using System.Numerics;
 
 namespace Platform.Engine.Rendering;
 
@@ -27,31 +28,45 @@ public enum CameraRenderType
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private readonly List<Camera> _stack = [];
-
+    [field: SerializeField]
     public float Depth { get; set; }
+    [field: SerializeField]
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+    [field: SerializeField]
     public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f, 0f);
+    [field: SerializeField]
     public int CullingMask { get; set; } = ObjectLayers.Everything;
+    [field: SerializeField]
     public bool Orthographic { get; set; } = true;
     /// <summary>Half the view's height in world units (orthographic).</summary>
+    [field: SerializeField]
     public float OrthographicSize { get; set; } = 5f;
     /// <summary>Vertical field of view in degrees (perspective).</summary>
+    [field: SerializeField]
     public float FieldOfView { get; set; } = 60f;
+    [field: SerializeField]
     public float NearClipPlane { get; set; } = 0.3f;
+    [field: SerializeField]
     public float FarClipPlane { get; set; } = 1000f;
     /// <summary>Viewport as fractions of the target: x, y from the bottom-left, width, height.</summary>
+    [field: SerializeField]
     public Rect Rect { get; set; } = new(0, 0, 1, 1);
+    [field: SerializeField]
     public CameraRenderType RenderType { get; set; } = CameraRenderType.Base;
     /// <summary>Runs this camera's <see cref="PostProcessPasses"/> after its stack; off skips them.</summary>
+    [field: SerializeField]
     public bool RenderPostProcessing { get; set; }
     /// <summary>Full-screen passes applied to the camera's picture, in order, when post-processing is on.</summary>
     public List<IPostProcessPass> PostProcessPasses { get; } = [];
     /// <summary>Renders into this texture instead of the screen (base cameras).</summary>
+    [field: SerializeField]
     public RenderTexture? TargetTexture { get; set; }
 
     /// <summary>Overlay cameras drawn after this base camera, in order.</summary>
-    public IReadOnlyList<Camera> Stack => _stack;
+    public IReadOnlyList<Camera> Stack => CameraStack;
+
+    [field: SerializeField]
+    private List<Camera> CameraStack { get; set; } = [];
 
     /// <summary>The enabled base camera with the lowest depth in the current world, or null.</summary>
     public static Camera? Main =>
@@ -66,12 +81,12 @@ public sealed class Camera : Behaviour
     {
         ArgumentNullException.ThrowIfNull(overlay);
         if (ReferenceEquals(overlay, this)) throw new ArgumentException("a camera cannot stack itself", nameof(overlay));
-        if (!_stack.Contains(overlay)) _stack.Add(overlay);
+        if (!CameraStack.Contains(overlay)) CameraStack.Add(overlay);
     }
 
-    public bool RemoveFromStack(Camera overlay) => _stack.Remove(overlay);
+    public bool RemoveFromStack(Camera overlay) => CameraStack.Remove(overlay);
 
-    public bool StackContains(Camera overlay) => _stack.Contains(overlay);
+    public bool StackContains(Camera overlay) => CameraStack.Contains(overlay);
 
     /// <summary>Size in pixels of what the camera draws into.</summary>
     public Vector2 TargetSize

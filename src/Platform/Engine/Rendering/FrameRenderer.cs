@@ -44,6 +44,7 @@ public sealed class FrameRenderer : IFrameRenderer
         var g = _system.Graphics;
         _system.UpdateCanvases();
         g.BeginFrame();
+        Pool.InFrame = true;
         try
         {
             var cameras = _system.Cameras.Where(c => c.IsActiveAndEnabled && c.RenderType == CameraRenderType.Base)
@@ -70,6 +71,7 @@ public sealed class FrameRenderer : IFrameRenderer
         }
         finally
         {
+            Pool.InFrame = false;
             g.EndFrame();
         }
     }

@@ -1,5 +1,6 @@
-using System.Numerics;
 using Platform.Engine.Graphics;
+using Platform.Engine.Templates;
+using System.Numerics;
 
 namespace Platform.Engine.Rendering;
 
@@ -9,8 +10,10 @@ public sealed class MeshRenderer : Renderer
     private Vector3[] _world = [];
     private Color32[] _tinted = [];
 
+    [field: SerializeField]
     public Mesh? Mesh { get; set; }
     /// <summary>Multiplies every vertex colour.</summary>
+    [field: SerializeField]
     public Color Color { get; set; } = Color.White;
 
     protected internal override void Draw(DrawContext context)

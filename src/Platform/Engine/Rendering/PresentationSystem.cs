@@ -85,6 +85,7 @@ public sealed class PresentationSystem : IDisposable
         }
         var system = new PresentationSystem(world, options ?? new PresentationOptions());
         s_systems.AddOrUpdate(world, system);
+        PresentationComponents.RegisterAll(world.ComponentTypes);
         world.Renderer = system.Renderer;
         world.FrameStarted += system.OnFrameStarted;
         return system;

@@ -1,4 +1,5 @@
 using Platform.Engine.Objects;
+using Platform.Engine.Templates;
 
 namespace Platform.Engine.Rendering;
 
@@ -8,9 +9,12 @@ namespace Platform.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
+    [field: SerializeField]
     public string SortingLayerName { get; set; } = SortingLayers.Default;
+    [field: SerializeField]
     public int SortingOrder { get; set; }
     /// <summary>Null draws with the default shader.</summary>
+    [field: SerializeField]
     public Material? Material { get; set; }
 
     /// <summary>Draws with the camera of <paramref name="context"/>; quads go through its batcher.</summary>

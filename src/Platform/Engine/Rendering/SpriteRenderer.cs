@@ -1,15 +1,21 @@
-using System.Numerics;
 using Platform.Engine.Graphics;
+using Platform.Engine.Templates;
+using System.Numerics;
 
 namespace Platform.Engine.Rendering;
 
 /// <summary>Draws a sprite at its object, sized by its pixels per unit and placed by its pivot.</summary>
 public sealed class SpriteRenderer : Renderer
 {
+    [field: SerializeField]
     public Sprite? Sprite { get; set; }
+    [field: SerializeField]
     public Color Color { get; set; } = Color.White;
+    [field: SerializeField]
     public bool FlipX { get; set; }
+    [field: SerializeField]
     public bool FlipY { get; set; }
+    [field: SerializeField]
     public BlendMode Blend { get; set; } = BlendMode.Normal;
 
     protected internal override void Draw(DrawContext context)

@@ -1,7 +1,8 @@
-using System.Numerics;
 using Platform.Engine.Graphics;
 using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
+using Platform.Engine.Templates;
+using System.Numerics;
 
 namespace Platform.Engine.UI;
 
@@ -16,17 +17,24 @@ public enum RenderMode
 /// <summary>
 /// The root of a UI tree. Each frame a root canvas sizes its rect transform to the screen (or its camera's viewport)
 /// divided by <see cref="ScaleFactor"/>. Its graphics draw depth first in sibling order, so later siblings are on top;
-/// canvases draw by <see cref="SortingOrder"/>. A canvas in camera mode without a camera behaves as an overlay.
+/// canvases draw by <see cref="SortingOrder"/>. A canvas in camera mode without a camera behaves as an overlay; with a
+/// camera that is off it is not drawn.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
+    [field: SerializeField]
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    [field: SerializeField]
     public Camera? WorldCamera { get; set; }
+    [field: SerializeField]
     public float PlaneDistance { get; set; } = 100f;
+    [field: SerializeField]
     public int SortingOrder { get; set; }
     /// <summary>Screen pixels per canvas unit; set by a <see cref="CanvasScaler"/> when there is one.</summary>
+    [field: SerializeField]
     public float ScaleFactor { get; set; } = 1f;
     /// <summary>Canvas units per sprite pixel at 1:1, as images with sprites size themselves.</summary>
+    [field: SerializeField]
     public float ReferencePixelsPerUnit { get; set; } = 100f;
 
     public bool IsRootCanvas
@@ -51,7 +59,7 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    internal bool DrawsAsOverlay => RenderMode == RenderMode.ScreenSpaceOverlay || WorldCamera is null || !WorldCamera.IsActiveAndEnabled;
+    internal bool DrawsAsOverlay => RenderMode == RenderMode.ScreenSpaceOverlay || !WorldCamera;
 
     /// <summary>The camera to convert screen points with: null for overlay.</summary>
     public Camera? EventCamera => DrawsAsOverlay ? null : WorldCamera;
@@ -83,6 +91,7 @@ public sealed class Canvas : Behaviour
             return;
         }
         var camera = WorldCamera!;
+        if (!camera.IsActiveAndEnabled) return;
         var viewport = camera.PixelRect;
         var viewHeight = camera.Orthographic ? 2 * camera.OrthographicSize : 2 * PlaneDistance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         var unitsPerPixel = viewport.Height > 0 ? viewHeight / viewport.Height : 1f;

@@ -1,5 +1,6 @@
-using System.Numerics;
 using Platform.Engine.Objects;
+using Platform.Engine.Templates;
+using System.Numerics;
 
 namespace Platform.Engine.UI;
 
@@ -24,12 +25,18 @@ public enum ScreenMatchMode
 /// <summary>Sets its canvas's scale factor from the screen size each frame, so the UI follows window resizes.</summary>
 public sealed class CanvasScaler : Behaviour
 {
+    [field: SerializeField]
     public ScaleMode UiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
+    [field: SerializeField]
     public Vector2 ReferenceResolution { get; set; } = new(800, 600);
+    [field: SerializeField]
     public ScreenMatchMode ScreenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+    [field: SerializeField]
     public float MatchWidthOrHeight { get; set; }
     /// <summary>The factor of <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
+    [field: SerializeField]
     public float ScaleFactor { get; set; } = 1f;
+    [field: SerializeField]
     public float ReferencePixelsPerUnit { get; set; } = 100f;
 
     public float ComputeScaleFactor(float screenWidth, float screenHeight)

@@ -1,7 +1,8 @@
-using System.Numerics;
 using Platform.Engine.Input;
 using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
+using Platform.Engine.Templates;
+using System.Numerics;
 
 namespace Platform.Engine.UI;
 
@@ -21,6 +22,7 @@ public sealed class EventSystem : Behaviour
     public static EventSystem? Current =>
         EngineWorld.CurrentOrNull is { } world ? PresentationSystem.Of(world).EventSystem : null;
 
+    [field: SerializeField]
     public int PixelDragThreshold { get; set; } = 10;
 
     /// <summary>True when the mouse pointer is over a raycast target.</summary>
@@ -49,6 +51,7 @@ public sealed class EventSystem : Behaviour
         {
             if (!canvas.IsRootCanvas || !canvas.IsActiveAndEnabled) continue;
             var camera = canvas.EventCamera;
+            if (camera is not null && !camera.IsActiveAndEnabled) continue;
             var canvasOrder = (camera is null ? 1 : 0, camera?.Depth ?? 0, canvas.SortingOrder);
             var index = 0;
             Collect(canvas, camera, canvas.Transform, screenPoint, found, canvasOrder, ref index);

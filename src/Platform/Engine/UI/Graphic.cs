@@ -1,7 +1,8 @@
-using System.Numerics;
 using Platform.Engine.Graphics;
 using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
+using Platform.Engine.Templates;
+using System.Numerics;
 
 namespace Platform.Engine.UI;
 
@@ -11,9 +12,12 @@ namespace Platform.Engine.UI;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
+    [field: SerializeField]
     public Color Color { get; set; } = Color.White;
+    [field: SerializeField]
     public bool RaycastTarget { get; set; } = true;
     /// <summary>Null draws with the default shader.</summary>
+    [field: SerializeField]
     public Material? Material { get; set; }
 
     public RectTransform RectTransform => (RectTransform)Transform;

@@ -1,5 +1,6 @@
-using System.Numerics;
 using Platform.Engine.Rendering;
+using Platform.Engine.Templates;
+using System.Numerics;
 
 namespace Platform.Engine.UI;
 
@@ -21,11 +22,16 @@ public enum FillMethod
 /// <summary>A sprite (or a plain colour without one) stretched over the rectangle.</summary>
 public sealed class Image : Graphic
 {
+    [field: SerializeField]
     public Sprite? Sprite { get; set; }
+    [field: SerializeField]
     public ImageType Type { get; set; } = ImageType.Simple;
+    [field: SerializeField]
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     /// <summary>0 fills from the left (bottom), 1 from the right (top).</summary>
+    [field: SerializeField]
     public int FillOrigin { get; set; }
+    [field: SerializeField]
     public float FillAmount { get; set; } = 1f;
 
     /// <summary>Canvas units per sprite pixel.</summary>

@@ -1,4 +1,5 @@
 using Platform.Engine.Objects;
+using Platform.Engine.Templates;
 
 namespace Platform.Engine.UI;
 
@@ -8,5 +9,6 @@ namespace Platform.Engine.UI;
 /// </summary>
 public sealed class Mask : Behaviour
 {
+    [field: SerializeField]
     public bool ShowMaskGraphic { get; set; } = true;
 }

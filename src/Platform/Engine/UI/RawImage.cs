@@ -1,12 +1,15 @@
-using System.Numerics;
 using Platform.Engine.Rendering;
+using Platform.Engine.Templates;
+using System.Numerics;
 
 namespace Platform.Engine.UI;
 
 /// <summary>A texture (a render texture's too) over the rectangle; <see cref="UvRect"/> picks the part shown, bottom-left origin.</summary>
 public sealed class RawImage : Graphic
 {
+    [field: SerializeField]
     public Texture2D? Texture { get; set; }
+    [field: SerializeField]
     public Rect UvRect { get; set; } = new(0, 0, 1, 1);
 
     public void SetNativeSize()

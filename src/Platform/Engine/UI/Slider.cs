@@ -1,5 +1,6 @@
-using System.Numerics;
 using Platform.Engine.Objects;
+using Platform.Engine.Templates;
+using System.Numerics;
 
 namespace Platform.Engine.UI;
 
@@ -14,21 +15,37 @@ public enum SliderDirection
 /// <summary>A value between two bounds, shown by a fill and a handle and set by pressing or dragging over the slider.</summary>
 public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
 {
-    private float _value;
-
+    [field: SerializeField]
     public RectTransform? FillRect { get; set; }
+    [field: SerializeField]
     public RectTransform? HandleRect { get; set; }
+    [field: SerializeField]
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
+    [field: SerializeField]
     public float MinValue { get; set; }
+    [field: SerializeField]
     public float MaxValue { get; set; } = 1f;
+    [field: SerializeField]
     public bool WholeNumbers { get; set; }
     public UIEvent<float> OnValueChanged { get; } = new();
 
+    [field: SerializeField]
     public float Value
     {
-        get => _value;
-        set => Set(value, notify: true);
+        get;
+        set
+        {
+            var (lo, hi) = MinValue <= MaxValue ? (MinValue, MaxValue) : (MaxValue, MinValue);
+            value = Math.Clamp(value, lo, hi);
+            if (WholeNumbers) value = MathF.Round(value);
+            if (value == field) return;
+            field = value;
+            UpdateVisuals();
+            if (_notify) OnValueChanged.Invoke(value);
+        }
     }
+
+    private bool _notify = true;
 
     public float NormalizedValue
     {
@@ -37,7 +54,18 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
     }
 
     /// <summary>Sets the value without calling the handlers.</summary>
-    public void SetValueWithoutNotify(float value) => Set(value, notify: false);
+    public void SetValueWithoutNotify(float value)
+    {
+        _notify = false;
+        try
+        {
+            Value = value;
+        }
+        finally
+        {
+            _notify = true;
+        }
+    }
 
     public void OnPointerDown(PointerEventData eventData) => MoveTo(eventData);
 
@@ -56,17 +84,6 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
             : (local.Y - r.Y) / MathF.Max(r.Height, 1e-5f);
         if (Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom) t = 1 - t;
         NormalizedValue = Math.Clamp(t, 0f, 1f);
-    }
-
-    private void Set(float value, bool notify)
-    {
-        var (lo, hi) = MinValue <= MaxValue ? (MinValue, MaxValue) : (MaxValue, MinValue);
-        value = Math.Clamp(value, lo, hi);
-        if (WholeNumbers) value = MathF.Round(value);
-        if (value == _value) return;
-        _value = value;
-        UpdateVisuals();
-        if (notify) OnValueChanged.Invoke(value);
     }
 
     private void UpdateVisuals()

@@ -1,6 +1,7 @@
-using System.Numerics;
 using Platform.Engine.Graphics.Text;
 using Platform.Engine.Rendering;
+using Platform.Engine.Templates;
+using System.Numerics;
 
 namespace Platform.Engine.UI;
 
@@ -34,10 +35,15 @@ public sealed class Text : Graphic
         RaycastTarget = false;
     }
 
+    [field: SerializeField]
     public string Value { get; set; } = "";
+    [field: SerializeField]
     public int FontSize { get; set; } = 14;
+    [field: SerializeField]
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    [field: SerializeField]
     public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    [field: SerializeField]
     public float LineSpacing { get; set; } = 1f;
 
     /// <summary>Width of the widest line without wrapping, in canvas units.</summary>

@@ -1,19 +1,31 @@
 using System.Reflection;
 using Platform.Engine.Logging;
 using Platform.Engine.Objects;
+using Platform.Engine.Templates;
 
 namespace Platform.Engine.UI;
 
+/// <summary>A handler bound in data: a component and the name of one of its parameterless methods.</summary>
+[Serializable]
+public sealed class PersistentCall
+{
+    public Component? Target;
+    public string Method = "";
+}
+
 /// <summary>
-/// Handlers called in the order added: code listeners and persistent ones (a component and the name of one of its
-/// parameterless methods, as templates bind buttons). An exception from one handler is logged and the rest still run.
+/// Handlers called in the order: persistent calls (bound in templates, as buttons are), then code listeners in the
+/// order added. An exception from one handler is logged and the rest still run.
 /// </summary>
-public class UIEvent
+[Serializable]
+public sealed class UIEvent
 {
     private readonly List<Action> _listeners = [];
-    private readonly List<(Component Target, string Method)> _persistent = [];
 
-    public int PersistentListenerCount => _persistent.Count;
+    [field: SerializeField]
+    private List<PersistentCall> Calls { get; set; } = [];
+
+    public int PersistentListenerCount => Calls.Count;
 
     public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
@@ -25,15 +37,20 @@ public class UIEvent
         ArgumentNullException.ThrowIfNull(target);
         if (FindMethod(target.GetType(), methodName) is null)
             throw new ArgumentException($"{target.GetType().Name} has no parameterless method '{methodName}'", nameof(methodName));
-        _persistent.Add((target, methodName));
+        Calls.Add(new PersistentCall { Target = target, Method = methodName });
     }
 
     public void Invoke()
     {
-        foreach (var (target, method) in _persistent.ToArray())
+        foreach (var call in Calls.ToArray())
         {
-            if (!target) continue;
-            Guard(() => FindMethod(target.GetType(), method)!.Invoke(target, null));
+            if (call.Target is not { } target || !target) continue;
+            if (FindMethod(target.GetType(), call.Method) is not { } method)
+            {
+                Log.Error($"{target.GetType().Name} on \"{target.Name}\" has no parameterless method '{call.Method}' to call");
+                continue;
+            }
+            Guard(() => method.Invoke(target, null));
         }
         foreach (var listener in _listeners.ToArray()) Guard(listener);
     }

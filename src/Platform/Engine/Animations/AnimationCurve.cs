@@ -1,4 +1,4 @@
-namespace Platform.Engine.Animation;
+namespace Platform.Engine.Animations;
 
 /// <summary>A key of a curve: value at a time, with the slopes on its two sides (infinite = hold the value, a step).</summary>
 public readonly record struct Keyframe(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);

@@ -1,8 +1,9 @@
 using Platform.Engine.Loop;
 using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
+using Platform.Engine.Templates;
 
-namespace Platform.Engine.Animation;
+namespace Platform.Engine.Animations;
 
 /// <summary>
 /// Plays named clip states on its object tree: play, cross-fade (weights move linearly over the fade time), queued
@@ -17,8 +18,14 @@ public sealed class Animation : Behaviour
     private readonly List<AnimationState> _states = [];
     private readonly List<(string Name, float Fade)> _queue = [];
 
+    /// <summary>Clips that become states named after them when the player wakes (as templates give them).</summary>
+    [field: SerializeField]
+    public List<AnimationClip> Clips { get; set; } = [];
+
     /// <summary>The default clip, played on enable when <see cref="PlayAutomatically"/>.</summary>
+    [field: SerializeField]
     public AnimationClip? Clip { get; set; }
+    [field: SerializeField]
     public bool PlayAutomatically { get; set; } = true;
 
     /// <summary>True while any state plays.</summary>
@@ -173,6 +180,12 @@ public sealed class Animation : Behaviour
         foreach (var binding in heaviest.Clip.SpriteCurves)
             if (AnimationClip.Resolve(root, binding.Path) is { } target && AnimationClip.SpriteAt(binding, heaviest.SampleTime) is { } sprite)
                 AnimatedProperty.WriteSprite(target, sprite);
+    }
+
+    protected override void Awake()
+    {
+        foreach (var clip in Clips)
+            if (clip is not null && State(clip.Name.Length > 0 ? clip.Name : "Default") is null) AddClip(clip, clip.Name.Length > 0 ? clip.Name : "Default");
     }
 
     protected override void OnEnable()

@@ -3,7 +3,7 @@ using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
 using Platform.Engine.UI;
 
-namespace Platform.Engine.Animation;
+namespace Platform.Engine.Animations;
 
 /// <summary>
 /// A float that clips animate, named as "localPosition.x", "anchoredPosition.y", "localScale.z", "localEulerAngles.z",

@@ -1,4 +1,4 @@
-namespace Platform.Engine.Animation;
+namespace Platform.Engine.Animations;
 
 /// <summary>One named clip of an <see cref="Animation"/> player: its time, speed, weight and whether it plays.</summary>
 public sealed class AnimationState

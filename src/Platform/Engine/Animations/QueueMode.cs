@@ -1,4 +1,4 @@
-namespace Platform.Engine.Animation;
+namespace Platform.Engine.Animations;
 
 public enum QueueMode
 {

@@ -1,7 +1,7 @@
 using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
 
-namespace Platform.Engine.Animation;
+namespace Platform.Engine.Animations;
 
 public enum WrapMode
 {
