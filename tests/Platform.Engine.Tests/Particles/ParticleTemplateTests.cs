@@ -8,7 +8,7 @@ public sealed class ParticleTemplateTests : WorldTest
     [Fact]
     public void A_particle_system_comes_from_a_template_with_its_settings()
     {
-        World.ComponentTypes.Register<ParticleSystem>();
+        ParticleComponents.RegisterAll(World.ComponentTypes);
         var template = Template.Parse("""
             { "objects": [ { "name": "Soul", "components": [ { "type": "Platform.Engine.Particles.ParticleSystem", "fields": {
                 "Duration": 2, "Looping": false, "PlayOnAwake": false, "Seed": 42, "RateOverTime": 0,

@@ -1,5 +1,5 @@
 using System.Text;
-using Platform.Engine.Animation;
+using Platform.Engine.Animations;
 using Platform.Engine.AudioComponents;
 using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
@@ -19,7 +19,7 @@ public sealed class BuiltInTrackTests : WorldTest
     public void The_animation_track_applies_the_bound_players_state_at_the_clip_time()
     {
         var actor = new EngineObject("Actor");
-        var player = actor.AddComponent<Animation.Animation>();
+        var player = actor.AddComponent<Animations.Animation>();
         player.PlayAutomatically = false;
         player.AddClip(new AnimationClip("Slide").SetCurve("", "localPosition.x", AnimationCurve.Linear(0, 0, 1, 10)), "Slide");
         var director = TimelineJson.Director("""

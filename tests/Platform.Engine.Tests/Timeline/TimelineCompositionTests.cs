@@ -27,7 +27,7 @@ public sealed class TimelineCompositionTests : WorldTest
               { "type": "Activation", "name": "Panel", "clips": [ { "start": 0, "duration": 0.5 } ] },
               { "type": "Signal", "name": "Trigger", "markers": [ { "type": "Signal", "name": "next", "time": 0.75 } ] } ] }
             """, "Local/Timeline/Fade.timeline"));
-        World.ComponentTypes.Register<TimelineDirector>();
+        TimelineComponents.RegisterAll(World.ComponentTypes);
         World.ComponentTypes.Register<SignalLog>();
         var template = Template.Parse("""
             { "objects": [ { "name": "Fade", "components": [ { "type": "Platform.Engine.Timeline.TimelineDirector", "fields": {

@@ -15,7 +15,7 @@ public sealed class AnimationPlayableClip : ClipAsset
     {
         public override void PrepareFrame(double localTime)
         {
-            if (Binding is not Animation.Animation player) return;
+            if (Binding is not Animations.Animation player) return;
             var clip = settings.State.Length == 0 ? player.Clip : player[settings.State]?.Clip;
             if (clip is null) return;
             var t = (float)localTime;

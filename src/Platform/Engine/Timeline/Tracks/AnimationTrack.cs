@@ -6,5 +6,5 @@ namespace Platform.Engine.Timeline.Tracks;
 public sealed class AnimationTrack : TrackAsset
 {
     [JsonIgnore]
-    public override Type? BindingType => typeof(Animation.Animation);
+    public override Type? BindingType => typeof(Animations.Animation);
 }
