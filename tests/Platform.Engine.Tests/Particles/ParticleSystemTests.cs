@@ -123,6 +123,25 @@ public sealed class ParticleSystemTests : WorldTest
     }
 
     [Fact]
+    public void Play_on_a_system_done_emitting_starts_a_new_cycle_keeping_the_live_particles()
+    {
+        var system = NewSystem();
+        system.Looping = false;
+        system.RateOverTime = 0;
+        system.StartLifetime = new FloatRange(10);
+        system.Bursts[0] = new ParticleBurst { Time = 0, Count = 5 };
+        system.Play();
+        Frames(90);
+        Assert.False(system.IsEmitting);
+        system.Play();
+        Frames(1);
+        Assert.Equal(10, system.ParticleCount);
+        system.Play();
+        Frames(1);
+        Assert.Equal(10, system.ParticleCount);
+    }
+
+    [Fact]
     public void Calls_with_children_reach_the_systems_below()
     {
         var parent = NewSystem("Parent");

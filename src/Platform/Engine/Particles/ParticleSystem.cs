@@ -76,12 +76,15 @@ public sealed class ParticleSystem : Behaviour
         return new Color(s.R * over.R, s.G * over.G, s.B * over.B, s.A * over.A);
     }
 
-    /// <summary>Plays; a paused system goes on, a stopped one starts again from time 0.</summary>
+    /// <summary>
+    /// Plays; a paused system goes on, one that is stopped or no longer emitting starts a new cycle from time 0
+    /// (its live particles stay), one emitting goes on as it is.
+    /// </summary>
     public void Play(bool withChildren = true)
     {
         foreach (var system in Targets(withChildren))
         {
-            if (!system.IsPaused && !system.IsPlaying) system.Restart();
+            if (!system.IsPaused && (!system.IsPlaying || !system.IsEmitting)) system.Restart(keepParticles: true);
             system.emitting = true;
             system.IsPlaying = true;
             system.IsPaused = false;
@@ -161,9 +164,9 @@ public sealed class ParticleSystem : Behaviour
     private IEnumerable<ParticleSystem> Targets(bool withChildren) =>
         withChildren ? EngineObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true) : [this];
 
-    private void Restart()
+    private void Restart(bool keepParticles = false)
     {
-        particles.Clear();
+        if (!keepParticles) particles.Clear();
         totalTime = 0;
         steps = 0;
         emitted = 0;
