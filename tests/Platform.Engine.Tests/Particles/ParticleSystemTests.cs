@@ -142,6 +142,22 @@ public sealed class ParticleSystemTests : WorldTest
     }
 
     [Fact]
+    public void Play_on_awake_starts_at_the_first_update_so_settings_made_after_adding_count()
+    {
+        var automatic = new EngineObject("Auto").AddComponent<ParticleSystem>();
+        var manual = NewSystem();
+        Frames(1);
+        Assert.True(automatic.IsPlaying);
+        Assert.False(manual.IsPlaying);
+        Assert.Equal(0, manual.ParticleCount);
+        automatic.EngineObject.SetActive(false);
+        automatic.Stop(behavior: ParticleStopBehavior.StopEmittingAndClear);
+        automatic.EngineObject.SetActive(true);
+        Frames(1);
+        Assert.True(automatic.IsPlaying);
+    }
+
+    [Fact]
     public void Calls_with_children_reach_the_systems_below()
     {
         var parent = NewSystem("Parent");

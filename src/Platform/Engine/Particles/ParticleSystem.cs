@@ -46,6 +46,7 @@ public sealed class ParticleSystem : Behaviour
     private long steps;
     private long emitted;
     private bool emitting = true;
+    private bool autoPlayPending;
 
     public bool IsPlaying { get; private set; }
 
@@ -149,13 +150,16 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    protected override void OnEnable()
-    {
-        if (PlayOnAwake && !IsPaused) Play(withChildren: false);
-    }
+    // Settings made right after the component was added still count: the automatic start waits for the update.
+    protected override void OnEnable() => autoPlayPending = true;
 
     protected override void Update()
     {
+        if (autoPlayPending)
+        {
+            autoPlayPending = false;
+            if (PlayOnAwake && !IsPaused && !IsPlaying) Play(withChildren: false);
+        }
         if (!IsPlaying) return;
         Advance(UseUnscaledTime ? World.Clock.UnscaledDeltaTime : World.Clock.DeltaTime);
         if (!IsEmitting && particles.Count == 0) IsPlaying = false;
