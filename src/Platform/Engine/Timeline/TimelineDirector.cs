@@ -163,7 +163,8 @@ public sealed class TimelineDirector : Behaviour
     {
         if (asset is null) return;
         var tracks = EnsurePlayback();
-        foreach (var track in tracks) EvaluateTrack(track);
+        var duration = Duration;
+        foreach (var track in tracks) EvaluateTrack(track, duration);
         if (State == DirectorState.Playing) DeliverCrossedMarkers(time);
         lastEvaluated = time;
         firstEvaluation = false;
@@ -264,10 +265,9 @@ public sealed class TimelineDirector : Behaviour
         Raise(Stopped);
     }
 
-    private void EvaluateTrack(TrackPlayback track)
+    private void EvaluateTrack(TrackPlayback track, double duration)
     {
         if (track.Track.Muted) return;
-        var duration = Duration;
         foreach (var c in track.Clips)
         {
             var clip = c.Clip;
