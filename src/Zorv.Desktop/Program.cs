@@ -1,10 +1,65 @@
+using Platform.Engine;
+using Platform.Engine.Loop;
+using Platform.Engine.Prefs;
+
 namespace Zorv.Desktop;
 
 public static class Program
 {
+    private const string Usage = "usage: Zorv.Desktop --headless [--frames N]";
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Zorv desktop: nothing to run yet.");
+        var headless = false;
+        int? frames = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
+                    frames = n;
+                    i++;
+                    break;
+                default:
+                    Console.Error.WriteLine($"unknown or incomplete argument \"{args[i]}\"");
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+        if (!headless)
+        {
+            Console.Error.WriteLine("the window needs the graphics backend, which is not wired in yet; run with --headless");
+            return 3;
+        }
+        return RunHeadless(frames);
+    }
+
+    /// <summary>
+    /// Steps the engine without a window at 1/60 s per frame: as fast as possible for a given number of
+    /// frames, else paced to the target frame rate until interrupted.
+    /// </summary>
+    private static int RunHeadless(int? frames)
+    {
+        using var world = new EngineWorld { TargetFrameRate = 60 };
+        world.Log.Echo = Console.Out;
+        world.Prefs = new FilePlayerPrefs(FilePlayerPrefs.DefaultPath("zorv"));
+        var stop = false;
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop = true;
+        };
+        var pacer = frames is null ? new FramePacer(world) : null;
+        const float step = 1f / 60;
+        while (!stop && (frames is null || world.Clock.FrameCount < frames))
+        {
+            if (pacer is not null) world.Step(pacer.WaitForNextFrame());
+            else world.Step(step);
+        }
+        Console.WriteLine($"ran {world.Clock.FrameCount} frames headless");
         return 0;
     }
 }

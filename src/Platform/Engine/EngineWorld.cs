@@ -3,7 +3,9 @@ using Platform.Engine.Host;
 using Platform.Engine.Logging;
 using Platform.Engine.Loop;
 using Platform.Engine.Objects;
+using Platform.Engine.Prefs;
 using Platform.Engine.Scenes;
+using Platform.Engine.Templates;
 
 namespace Platform.Engine;
 
@@ -36,7 +38,7 @@ public sealed class EngineWorld : IDisposable
         Log = new EngineLog(() => SynchronizationContext.IsMainThread, action => SynchronizationContext.Post(_ => action(), null));
         Lifecycle = new BehaviourLifecycle(Log);
         Destruction = new DestructionQueue(Lifecycle, Clock, Log);
-        Delays = new DelayScheduler(Clock);
+        Delays = new DelayScheduler(Clock, Log);
         Host = new HostBridge(this);
         Scenes = new SceneSystem(this);
         MakeCurrent();
@@ -60,6 +62,15 @@ public sealed class EngineWorld : IDisposable
     public EngineSynchronizationContext SynchronizationContext { get; }
 
     public IFrameRenderer Renderer { get; set; } = NullFrameRenderer.Instance;
+
+    /// <summary>The component types templates may create.</summary>
+    public ComponentTypeRegistry ComponentTypes { get; } = new();
+
+    /// <summary>Player preferences; in memory unless the program sets a <see cref="FilePlayerPrefs"/>.</summary>
+    public IPlayerPrefs Prefs { get; set; } = new InMemoryPlayerPrefs();
+
+    /// <summary>Resolves asset addresses in templates; set by the asset layer.</summary>
+    public IAssetResolver? AssetResolver { get; set; }
 
     /// <summary>Frames per second the real-time driver aims at; -1 for no limit. Stepping ignores it.</summary>
     public int TargetFrameRate { get; set; } = -1;
@@ -122,7 +133,7 @@ public sealed class EngineWorld : IDisposable
             Lifecycle.RunPass(Behaviour.Hook.Update);
 
             Phase = FramePhase.Async;
-            Delays.RunDue(Log.Exception);
+            Delays.RunDue();
             SynchronizationContext.RunPending();
 
             Phase = FramePhase.LateUpdate;

@@ -160,6 +160,17 @@ public sealed class LifecycleTests : WorldTest
     }
 
     [Fact]
+    public void Destroy_with_a_delay_waits_for_that_much_engine_time()
+    {
+        var o = new EngineObject("A");
+        ObjectBase.Destroy(o, 0.25f);
+        Frames(2, 0.1f);
+        Assert.True(o.IsAlive);
+        Frames(1, 0.1f);
+        Assert.False(o.IsAlive);
+    }
+
+    [Fact]
     public void Hooks_follow_execution_order_then_creation_order()
     {
         new EngineObject("N1").AddComponent<Probe>();
@@ -232,5 +243,11 @@ public sealed class LifecycleTests : WorldTest
         Assert.Same(a, EngineObject.Find("/Root/A"));
         Assert.Null(EngineObject.Find("Hidden"));
         Assert.Same(hidden.Transform, root.Transform.Find("A/Hidden"));
+
+        var b = new EngineObject("B");
+        b.Transform.SetParent(root.Transform);
+        b.Transform.SetAsFirstSibling();
+        Assert.Equal(["B", "A"], root.Transform.Children.Select(c => c.Name));
+        Assert.Equal(1, a.Transform.GetSiblingIndex());
     }
 }

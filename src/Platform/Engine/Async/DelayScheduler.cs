@@ -1,3 +1,4 @@
+using Platform.Engine.Logging;
 using Platform.Engine.Loop;
 
 namespace Platform.Engine.Async;
@@ -9,9 +10,14 @@ internal sealed class DelayScheduler
     private const double TimeTolerance = 1e-5;
 
     private readonly FrameClock clock;
+    private readonly EngineLog log;
     private readonly List<Wait> waits = [];
 
-    public DelayScheduler(FrameClock clock) => this.clock = clock;
+    public DelayScheduler(FrameClock clock, EngineLog log)
+    {
+        this.clock = clock;
+        this.log = log;
+    }
 
     public Task Frames(int frames, CancellationToken token) =>
         Add(new Wait(WaitKind.Frame, clock.FrameCount + Math.Max(0, frames), null), token);
@@ -33,7 +39,7 @@ internal sealed class DelayScheduler
     }
 
     /// <summary>Completes the waits that are due. Waits added while this runs are first checked next frame.</summary>
-    public void RunDue(Action<Exception> report)
+    public void RunDue()
     {
         var count = waits.Count;
         for (var i = 0; i < count; i++)
@@ -64,7 +70,7 @@ internal sealed class DelayScheduler
             }
             catch (Exception e)
             {
-                report(e);
+                log.Exception(e);
             }
         }
         waits.RemoveAll(static w =>

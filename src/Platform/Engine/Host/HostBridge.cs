@@ -41,7 +41,17 @@ public sealed class HostBridge
     internal void DeliverPending()
     {
         var count = inbox.Count;
-        while (count-- > 0 && inbox.TryDequeue(out var message)) Deliver(message);
+        while (count-- > 0 && inbox.TryDequeue(out var message))
+        {
+            try
+            {
+                Deliver(message);
+            }
+            catch (Exception e)
+            {
+                world.Log.Exception(e);
+            }
+        }
     }
 
     private void Deliver(HostMessage message)

@@ -10,14 +10,13 @@ namespace Platform.Engine.Objects;
 internal sealed class BehaviourLifecycle(EngineLog log)
 {
     private const int SortInsteadOfInsertAbove = 32;
+    private static readonly Comparer<Behaviour> Order = Comparer<Behaviour>.Create(Compare);
 
     private readonly List<Behaviour> scheduled = [];
     private readonly List<Behaviour> added = [];
     private List<Behaviour> startQueue = [];
     private List<Behaviour> startRunning = [];
     private bool removedAny;
-
-    public int ScheduledCount => scheduled.Count + added.Count;
 
     public void Call(Behaviour behaviour, Behaviour.Hook hook)
     {
@@ -71,7 +70,7 @@ internal sealed class BehaviourLifecycle(EngineLog log)
     {
         if (startQueue.Count == 0) return;
         (startQueue, startRunning) = (startRunning, startQueue);
-        startRunning.Sort(Compare);
+        startRunning.Sort(Order);
         foreach (var b in startRunning)
         {
             b.IsStartQueued = false;
@@ -106,14 +105,14 @@ internal sealed class BehaviourLifecycle(EngineLog log)
         {
             foreach (var b in added)
                 if (b.IsScheduled) scheduled.Add(b);
-            scheduled.Sort(Compare);
+            scheduled.Sort(Order);
         }
         else
         {
             foreach (var b in added)
             {
                 if (!b.IsScheduled) continue;
-                var index = scheduled.BinarySearch(b, Comparer<Behaviour>.Create(Compare));
+                var index = scheduled.BinarySearch(b, Order);
                 scheduled.Insert(index < 0 ? ~index : index, b);
             }
         }

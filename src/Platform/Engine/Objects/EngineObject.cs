@@ -120,9 +120,10 @@ public sealed class EngineObject : ObjectBase
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.EngineObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].EngineObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -189,7 +190,8 @@ public sealed class EngineObject : ObjectBase
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var c in components)
             if (c is T t && !c.IsDestroyed) found.Add(t);
-        foreach (var child in Transform.Children) child.EngineObject.CollectInChildren(found, includeInactive);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].EngineObject.CollectInChildren(found, includeInactive);
     }
 
     private RectTransform ConvertToRectTransform()

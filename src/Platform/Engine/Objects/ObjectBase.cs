@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Platform.Engine.Templates;
 
 namespace Platform.Engine.Objects;
 
@@ -66,6 +67,13 @@ public abstract class ObjectBase
         if (engineObject is null || engineObject.IsDestroyed) return;
         engineObject.World.Scenes.MoveToSurvivors(engineObject.Transform.Root.EngineObject);
     }
+
+    /// <summary>Copies an object (with its tree) or a component's object; returns the copy of what was given.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false) where T : ObjectBase =>
+        ObjectCloner.Clone(original, parent, worldPositionStays);
+
+    /// <summary>Creates the template's object tree (see <see cref="Template.Instantiate"/>).</summary>
+    public static EngineObject Instantiate(Template template, Transform? parent = null) => template.Instantiate(parent);
 
     public static bool operator ==(ObjectBase? a, ObjectBase? b)
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Platform.Engine.Templates;
 
 namespace Platform.Engine.Scenes;
 
@@ -9,6 +10,9 @@ public sealed class SceneRegistry : ISceneSource
 
     /// <summary>Registers or replaces a scene built by code.</summary>
     public void Register(string name, Action<Scene> build) => builders[name] = build;
+
+    /// <summary>Registers or replaces a scene whose content is a template's roots, with their names as they stand.</summary>
+    public void Register(string name, Template content) => builders[name] = _ => content.InstantiateAll();
 
     public bool TryGetBuilder(string name, [NotNullWhen(true)] out Action<Scene>? build) =>
         builders.TryGetValue(name, out build);

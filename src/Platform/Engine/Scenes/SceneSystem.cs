@@ -55,7 +55,7 @@ public sealed class SceneSystem
         if (ReferenceEquals(scene, ActiveScene)) return true;
         var previous = ActiveScene;
         ActiveScene = scene;
-        ActiveSceneChanged?.Invoke(previous, scene);
+        Raise(ActiveSceneChanged, h => h(previous, scene));
         return true;
     }
 
@@ -159,6 +159,23 @@ public sealed class SceneSystem
         return null;
     }
 
+    /// <summary>A failing listener is logged and does not stop the others or the load.</summary>
+    private void Raise<T>(T? handlers, Action<T> call) where T : Delegate
+    {
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                call((T)handler);
+            }
+            catch (Exception e)
+            {
+                world.Log.Exception(e);
+            }
+        }
+    }
+
     private Action<Scene>? FindBuilder(string name)
     {
         foreach (var source in Sources)
@@ -189,7 +206,7 @@ public sealed class SceneSystem
         {
             building = null;
         }
-        if (failure is null) SceneLoaded?.Invoke(scene, mode);
+        if (failure is null) Raise(SceneLoaded, h => h(scene, mode));
         operation.Complete(scene, failure);
     }
 
@@ -199,6 +216,6 @@ public sealed class SceneSystem
         scene.IsLoaded = false;
         loaded.Remove(scene);
         if (ReferenceEquals(scene, ActiveScene) && loaded.Count > 0) SetActiveScene(loaded[0]);
-        SceneUnloaded?.Invoke(scene);
+        Raise(SceneUnloaded, h => h(scene));
     }
 }
