@@ -168,9 +168,8 @@ public abstract class H2MDPlayer : Behaviour
             if (isLoop && frames > 0)
             {
                 // Whole loops at once, so a frame longer than the movie still lands inside it.
-                var loops = frame / frames;
-                movieTime -= loops * frames / frameRate;
-                frame -= loops * frames;
+                movieTime %= frames / frameRate;
+                frame %= frames;
             }
             else
             {
