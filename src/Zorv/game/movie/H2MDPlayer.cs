@@ -1,5 +1,6 @@
 using Platform.Engine.Graphics;
 using Platform.Engine.Objects;
+using Platform.Engine.Rendering;
 using Platform.Engine.Templates;
 
 namespace Zorv.Game.Movie;
@@ -23,7 +24,7 @@ public abstract class H2MDPlayer : Behaviour
     private bool isLoaded;
     private bool isPlaying;
     private H2MDMovie? h2mdMovie;
-    private Texture? texture;
+    private Texture2D? texture;
     private float movieTime;
     private int movieFrame = -1;
     private H2MDAsset? loadedAsset;
@@ -78,7 +79,7 @@ public abstract class H2MDPlayer : Behaviour
     public bool IsPlaying => isPlaying;
 
     /// <summary>The movie's texture, or null when no movie is open.</summary>
-    public Texture? MovieTexture => texture;
+    public Texture2D? MovieTexture => texture;
 
     /// <summary>Length of the movie in seconds; 0 without a movie.</summary>
     public float Duration => h2mdMovie is null ? 0f : h2mdMovie.GetTotalFrames() / h2mdMovie.GetFrameRate();
@@ -90,7 +91,7 @@ public abstract class H2MDPlayer : Behaviour
     public int MovieFrame => movieFrame;
 
     /// <summary>Where frames are uploaded.</summary>
-    protected IGraphicsBackend Graphics => MovieGraphics.Of(World);
+    private IGraphicsBackend Graphics => PresentationSystem.Of(World).Graphics;
 
     /// <summary>
     /// Opens <paramref name="asset"/> and puts its first frame on the texture; the asset already loaded is
@@ -107,7 +108,8 @@ public abstract class H2MDPlayer : Behaviour
         if (asset is null) return;
 
         h2mdMovie = new H2MDMovie(Graphics);
-        texture = h2mdMovie.OpenMem(asset.Bytes);
+        var opened = h2mdMovie.OpenMem(asset.Bytes);
+        texture = opened is null ? null : new Texture2D(opened, asset.Name);
         if (texture is null)
             World.Log.Warning($"H2MD movie '{asset.Name}' could not be opened (status {h2mdMovie.OpenStatus})");
         movieFrame = -1;
@@ -221,7 +223,7 @@ public abstract class H2MDPlayer : Behaviour
     {
         h2mdMovie?.Dispose();
         h2mdMovie = null;
-        if (texture is not null && !texture.IsReleased) Graphics.ReleaseTexture(texture);
+        if (texture is not null && !texture.Texture.IsReleased) Graphics.ReleaseTexture(texture.Texture);
         texture = null;
     }
 }

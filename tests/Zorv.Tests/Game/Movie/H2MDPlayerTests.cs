@@ -149,7 +149,7 @@ public sealed class H2MDPlayerTests : IDisposable
 
         player.Load(TestMovie.Asset(5, tint: 3));
 
-        Assert.True(first.IsReleased);
+        Assert.True(first.Texture.IsReleased);
         Assert.Equal(0, TestMovie.Shown(world.Graphics, player.MovieTexture!, tint: 3));
         Assert.Equal(2, player.LoadedCount);
         Assert.False(player.IsPlaying);
@@ -219,7 +219,7 @@ public sealed class H2MDPlayerTests : IDisposable
         Platform.Engine.Objects.ObjectBase.Destroy(player.EngineObject);
         world.Step(0.1f);
 
-        Assert.True(texture.IsReleased);
+        Assert.True(texture.Texture.IsReleased);
         Assert.Equal(0, world.Graphics.LiveTextureCount);
     }
 

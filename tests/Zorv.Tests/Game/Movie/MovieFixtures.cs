@@ -2,6 +2,7 @@ using Platform.Engine;
 using Platform.Engine.Graphics;
 using Platform.Engine.Logging;
 using Platform.Engine.Objects;
+using Platform.Engine.Rendering;
 using Platform.Movie;
 using Zorv.Game.Movie;
 
@@ -48,7 +49,7 @@ internal sealed class MovieWorld : IDisposable
     {
         World = new EngineWorld();
         World.Log.MessageReceived += Log.Add;
-        MovieGraphics.Use(World, Graphics);
+        PresentationSystem.Install(World, new PresentationOptions { Graphics = Graphics });
     }
 
     public EngineWorld World { get; }
