@@ -10,6 +10,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is ["--demo", "movie", .. var movieArgs]) return Demos.MovieDemo.Run(movieArgs);
         var headless = false;
         int? frames = null;
         for (var i = 0; i < args.Length; i++)
