@@ -25,6 +25,8 @@ public abstract class H2MDPlayer : Behaviour
     private bool isPlaying;
     private H2MDMovie? h2mdMovie;
     private Texture2D? texture;
+    // The backend the texture was made on, which is the one to release it.
+    private IGraphicsBackend? textureGraphics;
     private float movieTime;
     private int movieFrame = -1;
     private H2MDAsset? loadedAsset;
@@ -90,9 +92,6 @@ public abstract class H2MDPlayer : Behaviour
     /// <summary>The frame last decoded into the texture; -1 for none.</summary>
     public int MovieFrame => movieFrame;
 
-    /// <summary>Where frames are uploaded.</summary>
-    private IGraphicsBackend Graphics => PresentationSystem.Of(World).Graphics;
-
     /// <summary>
     /// Opens <paramref name="asset"/> and puts its first frame on the texture; the asset already loaded is
     /// not loaded again. A null asset (a missing movie) leaves the player not loaded.
@@ -107,7 +106,8 @@ public abstract class H2MDPlayer : Behaviour
         ReleaseMovie();
         if (asset is null) return;
 
-        h2mdMovie = new H2MDMovie(Graphics);
+        textureGraphics = PresentationSystem.Of(World).Graphics;
+        h2mdMovie = new H2MDMovie(textureGraphics);
         var opened = h2mdMovie.OpenMem(asset.Bytes);
         texture = opened is null ? null : new Texture2D(opened, asset.Name);
         if (texture is null)
@@ -223,7 +223,8 @@ public abstract class H2MDPlayer : Behaviour
     {
         h2mdMovie?.Dispose();
         h2mdMovie = null;
-        if (texture is not null && !texture.Texture.IsReleased) Graphics.ReleaseTexture(texture.Texture);
+        if (texture is not null && !texture.Texture.IsReleased) textureGraphics!.ReleaseTexture(texture.Texture);
         texture = null;
+        textureGraphics = null;
     }
 }
