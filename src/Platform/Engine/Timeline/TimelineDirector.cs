@@ -12,6 +12,9 @@ namespace Platform.Engine.Timeline;
 /// </summary>
 public sealed class TimelineDirector : Behaviour
 {
+    // A time set from a frame (frame / rate) can land a hair below it in binary; it still counts as that frame.
+    private const double FrameTolerance = 1e-6;
+
     [SerializeField] private TimelineAsset? asset;
     [SerializeField] private List<TrackBinding> bindings = [];
     [SerializeField] private DirectorWrapMode wrapMode = DirectorWrapMode.Hold;
@@ -69,8 +72,8 @@ public sealed class TimelineDirector : Behaviour
     /// <summary>The asset's frames per second (60 without an asset).</summary>
     public double FrameRate => asset?.FrameRate ?? 60;
 
-    /// <summary>The current frame: time times frame rate, truncated towards zero.</summary>
-    public int CurrentFrame => (int)Math.Truncate(time * FrameRate);
+    /// <summary>The current frame: time times frame rate, truncated towards zero (a time set from a frame gives that frame back).</summary>
+    public int CurrentFrame => (int)Math.Truncate(time * FrameRate + FrameTolerance);
 
     public DirectorWrapMode WrapMode
     {
