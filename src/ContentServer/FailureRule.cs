@@ -1,0 +1,17 @@
+namespace ContentServer;
+
+/// <summary>One injected failure; several may apply to one path (for example a delay and a slow body).</summary>
+public sealed record FailureRule(FailureKind Kind, long Value = 0)
+{
+    public static FailureRule Status(int code) => new(FailureKind.Status, code);
+
+    public static FailureRule Maintenance() => new(FailureKind.Maintenance);
+
+    public static FailureRule Delay(TimeSpan delay) => new(FailureKind.Delay, (long)delay.TotalMilliseconds);
+
+    public static FailureRule Drop(long afterBytes = 0) => new(FailureKind.Drop, afterBytes);
+
+    public static FailureRule Corrupt() => new(FailureKind.Corrupt);
+
+    public static FailureRule Slow(long bytesPerSecond) => new(FailureKind.Slow, bytesPerSecond);
+}

@@ -1,0 +1,11 @@
+namespace Platform.Assets.Loading;
+
+/// <summary>Turns the bytes of one catalog entry into an asset object. Runs on the main thread.</summary>
+public interface IAssetLoader<T>
+    where T : class
+{
+    T Load(AssetLoadContext context);
+
+    /// <summary>Frees what <see cref="Load"/> made (textures, sounds) when the asset is unloaded.</summary>
+    void Unload(T asset);
+}

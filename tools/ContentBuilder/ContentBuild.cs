@@ -1,0 +1,55 @@
+using Platform.Assets;
+using Platform.Assets.Bundles;
+using Platform.Assets.Locators;
+
+namespace ContentBuilder;
+
+/// <summary>
+/// Runs the steps and writes their output, replacing earlier output:
+/// {out}/BuiltInContent/ (catalog.json and bundles) and {out}/ServerContent/ (asset/Android/{version}/
+/// catalog_{version}.json with bundles, cdn/, pages/, asset-version.txt). Nothing in the output depends
+/// on time, order of steps' additions or the machine, so the same content gives the same bytes.
+/// </summary>
+public static class ContentBuild
+{
+    public const string BuiltInFolder = "BuiltInContent";
+    public const string ServerFolder = "ServerContent";
+    public const string AssetPlatform = "Android";
+
+    public static void Run(string contentRoot, string outputRoot, string assetVersion, IReadOnlyList<IContentStep> steps, TextWriter log)
+    {
+        if (!Platform.Assets.Catalog.SafeNames.IsSafeSegment(assetVersion)) throw new ContentBuildException($"asset version '{assetVersion}' is not a safe name");
+        var context = new ContentBuildContext(contentRoot, assetVersion, log);
+        foreach (var step in steps)
+        {
+            var before = (context.BuiltIn.Count, context.Remote.Count, context.ServerFiles.Count);
+            step.Build(context);
+            log.WriteLine($"content: {step.Name}: {context.BuiltIn.Count - before.Item1} built-in, {context.Remote.Count - before.Item2} remote, {context.ServerFiles.Count - before.Item3} server files");
+        }
+
+        var builtInOut = Path.Combine(outputRoot, BuiltInFolder);
+        var serverOut = Path.Combine(outputRoot, ServerFolder);
+        Recreate(builtInOut);
+        Recreate(serverOut);
+
+        var builtIn = ContentSetWriter.Write(builtInOut, CatalogLocator.BuiltInCatalogFile, "builtin", context.BuiltIn);
+        var versionFolder = Path.Combine(serverOut, "asset", AssetPlatform, assetVersion);
+        var remote = ContentSetWriter.Write(versionFolder, $"catalog_{assetVersion}.json", assetVersion, context.Remote);
+        foreach (var (path, bytes) in context.ServerFiles.OrderBy(f => f.Key, StringComparer.Ordinal))
+        {
+            var target = Path.Combine([serverOut, .. path.Split('/')]);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.WriteAllBytes(target, bytes);
+        }
+        File.WriteAllText(Path.Combine(serverOut, "asset-version.txt"), assetVersion + "\n");
+        log.WriteLine($"content: {builtIn.Entries.Count} built-in assets in {builtIn.Bundles.Count} bundles, " +
+                      $"{remote.Entries.Count} remote assets in {remote.Bundles.Count} bundles ({remote.Bundles.Sum(b => b.Size)} bytes) for {assetVersion}, " +
+                      $"catalog {ContentAddresses.RemoteCatalogUrl("{domain}", assetVersion, AssetPlatform)}");
+    }
+
+    private static void Recreate(string folder)
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        Directory.CreateDirectory(folder);
+    }
+}

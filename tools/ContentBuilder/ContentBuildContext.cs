@@ -1,0 +1,57 @@
+using Platform.Assets.Bundles;
+using Platform.Assets.Catalog;
+
+namespace ContentBuilder;
+
+/// <summary>What steps see: the content folder, the asset version, and the lists they add to.</summary>
+public sealed class ContentBuildContext(string contentRoot, string assetVersion, TextWriter log)
+{
+    private readonly Dictionary<string, byte[]> serverFiles = new(StringComparer.Ordinal);
+
+    /// <summary>The full path of the content folder.</summary>
+    public string ContentRoot { get; } = Path.GetFullPath(contentRoot);
+
+    public string AssetVersion { get; } = assetVersion;
+
+    public TextWriter Log { get; } = log;
+
+    internal List<ContentAsset> BuiltIn { get; } = [];
+
+    internal List<ContentAsset> Remote { get; } = [];
+
+    internal IReadOnlyDictionary<string, byte[]> ServerFiles => serverFiles;
+
+    /// <summary>Adds an asset to the built-in or remote content; its address doubles as its name inside the bundle.</summary>
+    public void AddAsset(ContentTarget target, string address, string assetType, string bundle, byte[] bytes, IEnumerable<string>? labels = null)
+    {
+        if (!SafeNames.IsSafeEntryName(address)) throw new ContentBuildException($"address '{address}' is not a plain relative name");
+        if (!SafeNames.IsSafeSegment(bundle)) throw new ContentBuildException($"bundle name '{bundle}' of '{address}' is not a safe name");
+        var list = target == ContentTarget.BuiltIn ? BuiltIn : Remote;
+        if (list.Any(a => a.Address == address)) throw new ContentBuildException($"address '{address}' is added twice to the {target} content");
+        list.Add(new ContentAsset(address, assetType, bundle, bytes, (labels ?? []).ToArray()));
+    }
+
+    /// <summary>Adds a file that the content server serves as it is, under "cdn/" (images, sounds) or "pages/" (static pages).</summary>
+    public void AddServerFile(string path, byte[] bytes)
+    {
+        if (!SafeNames.IsSafeEntryName(path) || !(path.StartsWith("cdn/", StringComparison.Ordinal) || path.StartsWith("pages/", StringComparison.Ordinal)))
+            throw new ContentBuildException($"server file '{path}' must be a plain relative path under cdn/ or pages/");
+        if (!serverFiles.TryAdd(path, bytes)) throw new ContentBuildException($"server file '{path}' is added twice");
+    }
+
+    /// <summary>The full path of a file inside the content folder; refuses paths that leave it.</summary>
+    public string SourcePath(string relative)
+    {
+        var full = Path.GetFullPath(Path.Combine(ContentRoot, relative));
+        if (!full.StartsWith(ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new ContentBuildException($"source '{relative}' is outside the content folder");
+        return full;
+    }
+
+    /// <summary>The bytes of a source file inside the content folder.</summary>
+    public byte[] ReadSource(string relative)
+    {
+        var path = SourcePath(relative);
+        return File.Exists(path) ? File.ReadAllBytes(path) : throw new ContentBuildException($"source '{relative}' does not exist");
+    }
+}

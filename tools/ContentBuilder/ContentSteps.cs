@@ -1,0 +1,12 @@
+using ContentBuilder.Steps;
+
+namespace ContentBuilder;
+
+/// <summary>The content steps, in the order they run. One line per kind of content.</summary>
+public static class ContentSteps
+{
+    public static IReadOnlyList<IContentStep> All { get; } =
+    [
+        new ManifestStep(),
+    ];
+}
