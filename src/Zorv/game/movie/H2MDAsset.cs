@@ -1,3 +1,5 @@
+using Platform.Assets.Loading;
+
 namespace Zorv.Game.Movie;
 
 /// <summary>A movie asset: the whole ".h2md" file's bytes.</summary>
@@ -16,6 +18,16 @@ public sealed class H2MDAsset
 
     /// <summary>The asset's name (the file name without extension, for logs and comparisons).</summary>
     public string Name { get; }
+
+    /// <summary>The catalog asset type of ".h2md" entries.</summary>
+    public const string AssetType = "h2md";
+
+    /// <summary>Lets <paramref name="loaders"/> load <see cref="AssetType"/> entries as movie assets, named after their file.</summary>
+    public static void RegisterLoader(AssetLoaderRegistry loaders)
+    {
+        ArgumentNullException.ThrowIfNull(loaders);
+        loaders.Register(AssetType, context => Create(context.Bytes, Path.GetFileNameWithoutExtension(context.Address)));
+    }
 
     /// <summary>A new asset holding <paramref name="bytes"/> (asset import).</summary>
     public static H2MDAsset Create(byte[] bytes, string name = "")
