@@ -105,7 +105,7 @@ public sealed class H2MDMovie : IDisposable
     public float GetFrameRate() =>
         m_movie_info.fps_denominator == 0 ? 1f : (float)m_movie_info.fps_numerator / m_movie_info.fps_denominator;
 
-    /// <summary>Chooses the asynchronous mode for the movies opened after this call.</summary>
+    /// <summary>Switches the asynchronous mode; its worker starts with the next open.</summary>
     public void SetAsyncDecodeMode(bool isAsync) => m_is_async_decode = isAsync;
 
     /// <summary>Takes the status of the frame the worker published: 2 when none is published.</summary>
