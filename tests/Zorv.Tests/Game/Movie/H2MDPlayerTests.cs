@@ -144,18 +144,22 @@ public sealed class H2MDPlayerTests : IDisposable
         var player = world.AddPlayer();
         player.Load(TestMovie.Asset(10));
         var first = player.MovieTexture!;
-        player.Play();
-        world.Step(0.125f, 4);
+        Assert.Equal(0, player.MovieFrame);
 
         player.Load(TestMovie.Asset(5, tint: 3));
 
         Assert.True(first.Texture.IsReleased);
         Assert.Equal(0, TestMovie.Shown(world.Graphics, player.MovieTexture!, tint: 3));
         Assert.Equal(2, player.LoadedCount);
-        Assert.False(player.IsPlaying);
-        Assert.Equal(0f, player.Current);
         Assert.Equal(0.5f, player.Duration);
         Assert.Equal(1, world.Graphics.LiveTextureCount);
+
+        player.Play();
+        world.Step(0.125f, 3);
+        player.Load(TestMovie.Asset(5, tint: 5));
+        Assert.False(player.IsPlaying);
+        Assert.Equal(0f, player.Current);
+        Assert.Equal(0, TestMovie.Shown(world.Graphics, player.MovieTexture!, tint: 5));
     }
 
     [Fact]
