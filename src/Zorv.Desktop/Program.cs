@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args is ["--demo", "timeline", .. var demoArgs]) return Demos.TimelineDemo.Run(demoArgs);
+        if (args is ["--demo", "movie", .. var movieArgs]) return Demos.MovieDemo.Run(movieArgs);
         var headless = false;
         int? frames = null;
         for (var i = 0; i < args.Length; i++)
