@@ -2,11 +2,10 @@ using System.Numerics;
 using Content.Movies;
 using Platform.Engine;
 using Platform.Engine.Graphics;
-using Platform.Engine.Loop;
+using Platform.Engine.Async;
 using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
 using Platform.Engine.UI;
-using Platform.Engine.Windowing;
 using Zorv.Game.Movie;
 
 namespace Zorv.Desktop.Demos;
@@ -14,37 +13,14 @@ namespace Zorv.Desktop.Demos;
 /// <summary>
 /// Window demo "--demo movie": over a checkerboard, a skill effect with alpha loops at its frame rate, and an
 /// item drop plays to its end, holds its last frame, and starts again after a pause.
-/// Options: --frames N (stop after N frames of 1/60 s), --screenshot PATH (save the last frame).
 /// </summary>
 public static class MovieDemo
 {
-    private const int Width = 960;
-    private const int Height = 540;
+    public const int Width = 960, Height = 540;
     private const float ReplayPause = 1.5f;
 
-    public static int Run(IReadOnlyList<string> args)
+    public static void Build(EngineWorld world, PresentationSystem system)
     {
-        int? frames = null;
-        string? screenshot = null;
-        for (var i = 0; i < args.Count; i++)
-        {
-            if (args[i] == "--frames" && i + 1 < args.Count && int.TryParse(args[i + 1], out var n) && n > 0) frames = n;
-            else if (args[i] == "--screenshot" && i + 1 < args.Count) screenshot = args[i + 1];
-            else
-            {
-                Console.Error.WriteLine($"movie demo: unknown or incomplete argument \"{args[i]}\"");
-                Console.Error.WriteLine("usage: Zorv.Desktop --demo movie [--frames N] [--screenshot PATH]");
-                return 2;
-            }
-            i++;
-        }
-
-        using var window = RaylibWindow.Open(new WindowOptions("movie demo", Width, Height, Resizable: false));
-        using var graphics = new RaylibGraphicsBackend();
-        using var world = new EngineWorld { TargetFrameRate = 60 };
-        world.Log.Echo = Console.Out;
-        using var presentation = PresentationSystem.Install(world, new PresentationOptions { Graphics = graphics, Window = window });
-
         var canvas = new EngineObject("Canvas").AddComponent<Canvas>();
         var background = AddToCanvas<RawImage>(canvas, "Checkerboard");
         background.Texture = Checkerboard(Width, Height, 24);
@@ -57,22 +33,14 @@ public static class MovieDemo
         loop.Play();
 
         var once = AddMovie(canvas, "Battle/H2MDEffect/ItemDrop/5.h2md", new Vector2(200, 0));
-        var replayAt = float.PositiveInfinity;
-        once.OnMovieFinished += () => replayAt = world.Clock.Time + ReplayPause;
+        once.OnMovieFinished += () => ReplayAfterPause(once).Forget();
         once.Play();
+    }
 
-        var pacer = frames is null ? new FramePacer(world) : null;
-        while (!window.ShouldClose && (frames is null || world.Clock.FrameCount < frames))
-        {
-            if (frames is not null && world.Clock.FrameCount == frames - 1 && screenshot is not null)
-                presentation.Renderer.RequestScreenshot(screenshot);
-            world.Step(pacer?.WaitForNextFrame() ?? 1f / 60);
-            if (world.Clock.Time < replayAt) continue;
-            replayAt = float.PositiveInfinity;
-            once.Play();
-        }
-        Console.WriteLine($"movie demo: {world.Clock.FrameCount} frames; looping movie at {loop.Current:0.00} s, the other {(once.IsPlaying ? "playing" : "ended")}");
-        return 0;
+    private static async Task ReplayAfterPause(H2MDPlayer player)
+    {
+        await EngineTask.Delay(ReplayPause);
+        player.Play();
     }
 
     private static H2MDUIPlayer AddMovie(Canvas canvas, string address, Vector2 position)

@@ -1,14 +1,11 @@
 using System.Numerics;
 using Platform.Engine;
 using Platform.Engine.Graphics;
-using Platform.Engine.Input;
-using Platform.Engine.Loop;
 using Platform.Engine.Objects;
 using Platform.Engine.Particles;
 using Platform.Engine.Rendering;
 using Platform.Engine.Timeline;
 using Platform.Engine.UI;
-using Platform.Engine.Windowing;
 using Platform.Tween;
 
 namespace Zorv.Desktop.Demos;
@@ -16,7 +13,7 @@ namespace Zorv.Desktop.Demos;
 /// <summary>
 /// Window demo of the timeline, particles and tweens: a looping timeline fades a panel in and out through a
 /// custom track, switches three lamps on and off in turn and fires signals that start a particle burst, while a
-/// tweened sprite moves beside it. Options: --seconds N (close after N seconds), --screenshot PATH (at the end).
+/// tweened sprite moves beside it.
 /// </summary>
 public static class TimelineDemo
 {
@@ -39,59 +36,11 @@ public static class TimelineDemo
         }
         """;
 
-    public static int Run(string[] args)
-    {
-        float? seconds = null;
-        string? screenshot = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--seconds" when i + 1 < args.Length && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0:
-                    seconds = s;
-                    i++;
-                    break;
-                case "--screenshot" when i + 1 < args.Length:
-                    screenshot = args[++i];
-                    break;
-                default:
-                    Console.Error.WriteLine($"unknown or incomplete argument \"{args[i]}\"; usage: --demo timeline [--seconds N] [--screenshot PATH]");
-                    return 2;
-            }
-        }
+    public const int Width = 800, Height = 600;
 
-        RaylibWindow window;
-        try
-        {
-            window = RaylibWindow.Open(new WindowOptions("Timeline, particles and tweens", 800, 600));
-        }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 3;
-        }
-        using (window)
-        using (var graphics = new RaylibGraphicsBackend())
-        using (var world = new EngineWorld { TargetFrameRate = 60 })
-        {
-            world.Log.Echo = Console.Out;
-            var presentation = PresentationSystem.Install(world, new PresentationOptions { Graphics = graphics, Window = window, Input = new RaylibInputBackend() });
-            var director = Build(world, graphics);
-            var pacer = new FramePacer(world);
-            while (!window.ShouldClose && (seconds is null || world.Clock.UnscaledTimeAsDouble < seconds))
-            {
-                if (screenshot is not null && seconds is not null && world.Clock.UnscaledTimeAsDouble + 1.5 / 60 >= seconds)
-                    presentation.Renderer.RequestScreenshot(screenshot);
-                world.Step(pacer.WaitForNextFrame());
-            }
-            Console.WriteLine($"timeline demo: {world.Clock.FrameCount} frames, director at frame {director.CurrentFrame}");
-            presentation.Dispose();
-        }
-        return 0;
-    }
-
-    private static TimelineDirector Build(EngineWorld world, IGraphicsBackend graphics)
+    public static void Build(EngineWorld world, PresentationSystem system)
     {
+        var graphics = system.Graphics;
         var dot = Sprite.Create(new Texture2D(graphics.CreateTexture(64, 64, SoftDot(64)), "dot"), 64);
 
         var cameraObject = new EngineObject("Camera");
@@ -161,7 +110,6 @@ public static class TimelineDemo
         director.SetBinding("Effects", fx);
         fx.AddComponent<SignalReceiver>().On("burst", () => sparks.Play());
         director.Play();
-        return director;
     }
 
     private static EngineObject UiObject(string name, Transform parent, Vector2 position, Vector2 size)

@@ -33,7 +33,7 @@ public sealed class ParticleSystemRenderer : Renderer
             var angle = p.Rotation * (MathF.PI / 180);
             var right = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * half;
             var up = new Vector3(-MathF.Sin(angle), MathF.Cos(angle), 0) * half;
-            context.Batcher.Add(state, texture, centre - right + up, centre + right + up, centre + right - up, centre - right - up,
+            context.AddQuad(state, texture, centre - right + up, centre + right + up, centre + right - up, centre - right - up,
                 uvMin, uvMax, system.ColorOf(p).ToColor32());
         }
     }

@@ -23,7 +23,7 @@ public sealed class FrameRenderer : IFrameRenderer
     {
         _system = system;
         _context = new DrawContext(system.Graphics);
-        _ui = new UIDrawContext(system.Graphics, _context.Batcher);
+        _ui = new UIDrawContext(system.Graphics, _context.Submitter);
         Pool = new RenderTexturePool(system.Graphics);
     }
 
@@ -51,6 +51,7 @@ public sealed class FrameRenderer : IFrameRenderer
                 .OrderBy(c => c.Depth).ThenBy(c => c.CreationIndex).ToArray();
             foreach (var camera in cameras) RenderStack(camera);
 
+            _context.Submitter.ResetTargetState();
             g.SetRenderTarget(null);
             var overlays = _system.Canvases.Where(c => c.IsRootCanvas && c.IsActiveAndEnabled && c.DrawsAsOverlay)
                 .OrderBy(c => c.SortingOrder).ThenBy(c => c.CreationIndex).ToArray();
@@ -60,7 +61,7 @@ public sealed class FrameRenderer : IFrameRenderer
                 foreach (var canvas in overlays)
                     canvas.Draw(_ui, null, new Rect(0, 0, g.ScreenWidth, g.ScreenHeight), new PixelRect(0, 0, g.ScreenWidth, g.ScreenHeight));
             }
-            _context.Batcher.Flush();
+            _context.Submitter.Submit();
 
             if (_screenshotPath is { } path)
             {
@@ -87,11 +88,13 @@ public sealed class FrameRenderer : IFrameRenderer
 
         if (picture is not null)
         {
+            _context.Submitter.ResetTargetState();
             g.SetRenderTarget(picture);
             g.Clear(camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor.ToColor32() : Color32.Transparent, true);
         }
         else
         {
+            _context.Submitter.ResetTargetState();
             g.SetRenderTarget(camera.TargetTexture);
             g.SetViewport(ToTargetPixels(viewport, targetSize.Y));
             if (camera.ClearFlags == CameraClearFlags.SolidColor) g.Clear(camera.BackgroundColor.ToColor32(), true);
@@ -104,11 +107,11 @@ public sealed class FrameRenderer : IFrameRenderer
         foreach (var overlay in camera.Stack)
         {
             if (!overlay.IsActiveAndEnabled) continue;
-            _context.Batcher.Flush();
+            _context.Submitter.Submit();
             if (overlay.ClearFlags != CameraClearFlags.Nothing) g.Clear(null, true);
             DrawCamera(overlay, targetViewport);
         }
-        _context.Batcher.Flush();
+        _context.Submitter.Submit();
 
         if (picture is null) return;
         var source = picture;
@@ -119,6 +122,7 @@ public sealed class FrameRenderer : IFrameRenderer
             Pool.ReleaseTemporary(source);
             source = destination;
         }
+        _context.Submitter.ResetTargetState();
         g.SetRenderTarget(camera.TargetTexture);
         var pixels = ToTargetPixels(viewport, targetSize.Y);
         g.SetViewport(pixels);
@@ -146,11 +150,11 @@ public sealed class FrameRenderer : IFrameRenderer
                 _system.World.Log.Exception(e);
             }
         }
-        _context.Batcher.Flush();
+        _context.Submitter.Submit();
         foreach (var canvas in _system.Canvases.Where(c => c.IsRootCanvas && c.IsActiveAndEnabled && !c.DrawsAsOverlay && c.WorldCamera == camera)
                      .OrderBy(c => c.SortingOrder).ThenBy(c => c.CreationIndex).ToArray())
             canvas.Draw(_ui, camera, camera.PixelRect, targetViewport);
-        _context.Batcher.Flush();
+        _context.Submitter.Submit();
     }
 
     private void CollectVisible(Camera camera)

@@ -19,7 +19,6 @@ public sealed class MeshRenderer : Renderer
     protected internal override void Draw(DrawContext context)
     {
         if (Mesh is not { VertexCount: > 0 } mesh) return;
-        context.Batcher.Flush();
         var count = mesh.VertexCount;
         if (_world.Length < count)
         {
@@ -38,7 +37,7 @@ public sealed class MeshRenderer : Renderer
         {
             if (part.Triangles.Length == 0) continue;
             var call = context.State(part.Material ?? Material, part.Blend) with { Texture = part.Texture?.Texture };
-            context.Graphics.DrawTriangles(call, _world.AsSpan(0, count), mesh.Uvs, _tinted.AsSpan(0, count), part.Triangles);
+            context.DrawTriangles(call, _world.AsSpan(0, count), mesh.Uvs, _tinted.AsSpan(0, count), part.Triangles);
         }
     }
 }

@@ -17,7 +17,7 @@ public abstract class Renderer : Behaviour
     [field: SerializeField]
     public Material? Material { get; set; }
 
-    /// <summary>Draws with the camera of <paramref name="context"/>; quads go through its batcher.</summary>
+    /// <summary>Draws with the camera of <paramref name="context"/>.</summary>
     protected internal abstract void Draw(DrawContext context);
 
     protected override void OnEnable() => PresentationSystem.Of(World).Register(this);

@@ -10,14 +10,18 @@ namespace Platform.Engine.UI;
 /// </summary>
 public sealed class UIDrawContext
 {
-    internal UIDrawContext(IGraphicsBackend graphics, QuadBatcher batcher)
+    private readonly DrawSubmitter _submitter;
+    private Rect _screenViewport;
+    private PixelRect _targetViewport;
+    private Matrix4x4 _projection;
+
+    internal UIDrawContext(IGraphicsBackend graphics, DrawSubmitter submitter)
     {
         Graphics = graphics;
-        Batcher = batcher;
+        _submitter = submitter;
     }
 
     public IGraphicsBackend Graphics { get; }
-    public QuadBatcher Batcher { get; }
     /// <summary>The canvas's camera, or null for screen-space overlay.</summary>
     public Camera? Camera { get; private set; }
     /// <summary>Product of the canvas group alphas above the graphic being drawn.</summary>
@@ -29,11 +33,6 @@ public sealed class UIDrawContext
     /// <summary>Scale of the canvas (screen pixels per canvas unit).</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 
-    private Rect _screenViewport;
-    private PixelRect _targetViewport;
-    private Matrix4x4 _projection;
-    private PixelRect? _appliedScissor;
-
     internal void Begin(Camera? camera, Rect screenViewport, PixelRect targetViewport, float scaleFactor)
     {
         Camera = camera;
@@ -44,14 +43,12 @@ public sealed class UIDrawContext
         Clip = null;
         MaskTexture = null;
         ScaleFactor = scaleFactor;
-        _appliedScissor = null;
     }
 
     internal void End()
     {
-        Batcher.Flush();
-        if (_appliedScissor is not null) Graphics.SetScissor(null);
-        _appliedScissor = null;
+        _submitter.Submit();
+        _submitter.SetScissor(null);
     }
 
     /// <summary>A world point in viewport pixels (top-left origin, y down).</summary>
@@ -84,7 +81,7 @@ public sealed class UIDrawContext
             ? new DrawCall(null, _projection, BlendMode.Normal, Graphics.GetBuiltInShader(BuiltInShader.AlphaMask),
                 [ShaderUniform.Sampler("maskTexture", MaskTexture), ShaderUniform.Vec4("maskRect", new Vector4(MaskRect.X, MaskRect.Y, MaskRect.Width, MaskRect.Height))])
             : new DrawCall(null, _projection, BlendMode.Normal, material?.Shader, material?.Uniforms);
-        Batcher.Add(state, texture, ToViewport(topLeft), ToViewport(topRight), ToViewport(bottomRight), ToViewport(bottomLeft),
+        _submitter.AddQuad(state, texture, ToViewport(topLeft), ToViewport(topRight), ToViewport(bottomRight), ToViewport(bottomLeft),
             uvTopLeft, uvBottomRight, (colour with { A = colour.A * Alpha }).ToColor32());
     }
 
@@ -97,9 +94,6 @@ public sealed class UIDrawContext
             int x1 = (int)MathF.Ceiling(clip.X + clip.Width), y1 = (int)MathF.Ceiling(clip.Y + clip.Height);
             wanted = new PixelRect(_targetViewport.X + x0, _targetViewport.Y + y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         }
-        if (wanted == _appliedScissor) return;
-        Batcher.Flush();
-        Graphics.SetScissor(wanted);
-        _appliedScissor = wanted;
+        _submitter.SetScissor(wanted);
     }
 }

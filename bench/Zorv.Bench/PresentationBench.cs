@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Numerics;
+using Platform.Engine;
+using Platform.Engine.Graphics;
+using Platform.Engine.Graphics.Text;
+using Platform.Engine.Loop;
+using Platform.Engine.Objects;
+using Platform.Engine.Rendering;
+using Platform.Engine.UI;
+using Platform.Engine.Windowing;
+using Rect = Platform.Engine.Rect;
+
+namespace Zorv.Bench;
+
+/// <summary>
+/// Whole engine frames (update, layout, sorting, drawing) of two scenes: 500 UI images plus 50 Japanese texts on a
+/// canvas, and 2,000 sprites from one atlas. Each runs on the null backend (the engine's own CPU cost) and on raylib
+/// in a window (adds the driver and rasteriser).
+/// </summary>
+public sealed class PresentationBench : IBenchmark
+{
+    private const int Width = 1280, Height = 720, WarmUpFrames = 30, Frames = 300;
+
+    public string Name => "presentation";
+    public string Description => "engine frames: 500 UI images + 50 texts, 2,000 atlas sprites; null backend vs raylib (needs DISPLAY)";
+
+    public void Run(TextWriter output)
+    {
+        var font = FontLocator.OpenJapaneseFont(null, output.WriteLine);
+        output.WriteLine($"font: {font.Name}");
+        (string Name, Action<PresentationSystem> Build)[] scenes = [("500 images + 50 texts", BuildUI), ("2,000 atlas sprites  ", BuildSprites)];
+
+        foreach (var (name, build) in scenes)
+        {
+            using var graphics = new NullGraphicsBackend(Width, Height);
+            Report(output, name, "null  ", Measure(graphics, new NullWindow(Width, Height), font, build));
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("raylib: skipped (no DISPLAY; run under xvfb-run)");
+            return;
+        }
+        using var window = RaylibWindow.Open(new WindowOptions("presentation bench", Width, Height, Resizable: false));
+        foreach (var (name, build) in scenes)
+        {
+            using var graphics = new RaylibGraphicsBackend();
+            Report(output, name, "raylib", Measure(graphics, window, font, build));
+        }
+    }
+
+    private static double[] Measure(IGraphicsBackend graphics, IWindow window, IFontFace font, Action<PresentationSystem> build)
+    {
+        using var world = new EngineWorld();
+        using var system = PresentationSystem.Install(world, new PresentationOptions { Graphics = graphics, Window = window, Font = font });
+        build(system);
+        var times = new double[Frames];
+        var clock = new Stopwatch();
+        for (var frame = 0; frame < WarmUpFrames + Frames; frame++)
+        {
+            clock.Restart();
+            world.Step(1f / 60);
+            if (frame >= WarmUpFrames) times[frame - WarmUpFrames] = clock.Elapsed.TotalMilliseconds;
+        }
+        return times;
+    }
+
+    private static void BuildUI(PresentationSystem system)
+    {
+        new EngineObject("Camera").AddComponent<Camera>().BackgroundColor = new Color(0.1f, 0.1f, 0.15f, 1);
+        var canvas = new EngineObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
+        var scaler = canvas.EngineObject.AddComponent<CanvasScaler>();
+        (scaler.ReferenceResolution, scaler.ScreenMatchMode) = (new Vector2(Width, Height), ScreenMatchMode.Expand);
+        var atlas = Atlas();
+        var random = new Random(7);
+        var moving = new List<RectTransform>();
+        for (var i = 0; i < 500; i++)
+        {
+            var image = Element<Image>("Image", canvas.Transform, new Rect(random.Next(-600, 600), random.Next(-330, 330), 32, 32));
+            var cell = i % 16;
+            image.Sprite = new Sprite(atlas, new Rect(cell % 4 * 64, cell / 4 * 64, 64, 64), new Vector2(0.5f), 100);
+            image.Color = new Color(1, 1, 1, 0.8f);
+            if (i % 5 == 0) moving.Add(image.RectTransform);
+        }
+        var texts = new List<Text>();
+        for (var i = 0; i < 50; i++)
+        {
+            var text = Element<Text>("Text", canvas.Transform, new Rect(-300, 340 - i * 14, 600, 20));
+            (text.Value, text.FontSize) = ($"{i:00} 勇者は東の森で古い地図を見つけた。", 16);
+            texts.Add(text);
+        }
+        var mover = new EngineObject("Mover").AddComponent<Mover>();
+        mover.Step = frame =>
+        {
+            foreach (var rect in moving) rect.AnchoredPosition += new Vector2(MathF.Sin(frame * 0.1f), 0);
+            texts[frame % texts.Count].Value = $"{frame % 100:00} 勇者は東の森で古い地図を見つけた。";
+        };
+    }
+
+    private static void BuildSprites(PresentationSystem system)
+    {
+        var camera = new EngineObject("Camera").AddComponent<Camera>();
+        (camera.OrthographicSize, camera.BackgroundColor) = (Height / 2f, new Color(0.1f, 0.1f, 0.15f, 1));
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var atlas = Atlas();
+        var random = new Random(7);
+        var sprites = new List<Transform>();
+        for (var i = 0; i < 2000; i++)
+        {
+            var renderer = new EngineObject("Sprite").AddComponent<SpriteRenderer>();
+            var cell = i % 16;
+            renderer.Sprite = new Sprite(atlas, new Rect(cell % 4 * 64, cell / 4 * 64, 64, 64), new Vector2(0.5f), 2);
+            renderer.SortingOrder = i % 7;
+            renderer.Transform.Position = new Vector3(random.Next(-620, 620), random.Next(-340, 340), 0);
+            sprites.Add(renderer.Transform);
+        }
+        var mover = new EngineObject("Mover").AddComponent<Mover>();
+        mover.Step = frame =>
+        {
+            var dx = MathF.Sin(frame * 0.1f);
+            foreach (var t in sprites) t.LocalPosition += new Vector3(dx, 0, 0);
+        };
+    }
+
+    private static T Element<T>(string name, Transform parent, Rect rect) where T : Component, new()
+    {
+        var o = new EngineObject(name, typeof(RectTransform));
+        o.Transform.SetParent(parent, false);
+        (o.RectTransform!.AnchoredPosition, o.RectTransform.SizeDelta) = (rect.Min, rect.Size);
+        return o.AddComponent<T>();
+    }
+
+    private static Texture2D Atlas()
+    {
+        const int size = 256;
+        var rgba = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var i = (y * size + x) * 4;
+                float dx = x % 64 - 31.5f, dy = y % 64 - 31.5f;
+                var inside = dx * dx + dy * dy < 30 * 30;
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = ((byte)(x / 64 * 60 + 40), (byte)(y / 64 * 60 + 40), 200, (byte)(inside ? 255 : 0));
+            }
+        return Texture2D.Create(size, size, rgba, "atlas");
+    }
+
+    private static void Report(TextWriter output, string scene, string backend, double[] times)
+    {
+        var sorted = times.Order().ToArray();
+        output.WriteLine($"{scene} | {backend}: frame mean {times.Average():0.00} ms, p50 {sorted[sorted.Length / 2]:0.00} ms, "
+            + $"p95 {sorted[(int)(sorted.Length * 0.95)]:0.00} ms, max {sorted[^1]:0.00} ms ({times.Length} frames)");
+    }
+
+    private sealed class Mover : Behaviour
+    {
+        private int frame;
+
+        public Action<int>? Step { get; set; }
+
+        protected override void Update() => Step?.Invoke(frame++);
+    }
+}

@@ -1,0 +1,58 @@
+using Platform.Engine;
+using Platform.Engine.Rendering;
+using Zorv.Desktop.Demos;
+
+namespace Zorv.Desktop;
+
+/// <summary>
+/// The windowed runs of the desktop program: <c>[--demo NAME] [--frames N] [--screenshot FILE]</c>.
+/// Without a demo the window shows the cleared screen of an empty world.
+/// </summary>
+public static class WindowCommand
+{
+    private sealed record Demo(string Title, int Width, int Height, Action<EngineWorld, PresentationSystem> Build);
+
+    private static readonly Dictionary<string, Demo> Demos = new(StringComparer.Ordinal)
+    {
+        ["engine"] = new("Zorv engine demo", EngineDemo.Width, EngineDemo.Height, EngineDemo.Build),
+        ["timeline"] = new("Timeline, particles and tweens", TimelineDemo.Width, TimelineDemo.Height, TimelineDemo.Build),
+        ["movie"] = new("Movie demo", MovieDemo.Width, MovieDemo.Height, MovieDemo.Build),
+    };
+
+    private static readonly Demo Empty = new("Zorv", 1280, 720, (_, _) => { });
+
+    public static string Usage => $"usage: Zorv.Desktop [--demo {string.Join('|', Demos.Keys)}] [--frames N] [--screenshot FILE.png]";
+
+    public static int Run(string[] args)
+    {
+        string? demoName = null, screenshot = null;
+        int? frames = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--demo" when i + 1 < args.Length:
+                    demoName = args[++i];
+                    break;
+                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
+                    frames = n;
+                    i++;
+                    break;
+                case "--screenshot" when i + 1 < args.Length:
+                    screenshot = args[++i];
+                    break;
+                default:
+                    Console.Error.WriteLine($"unknown or incomplete argument \"{args[i]}\"");
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+        var demo = Empty;
+        if (demoName is not null && !Demos.TryGetValue(demoName, out demo))
+        {
+            Console.Error.WriteLine($"unknown demo \"{demoName}\" (known: {string.Join(", ", Demos.Keys)})");
+            return 2;
+        }
+        return WindowRunner.Run(new WindowRunOptions(demo.Title, demo.Width, demo.Height, frames, screenshot), demo.Build);
+    }
+}
