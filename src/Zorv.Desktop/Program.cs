@@ -10,17 +10,13 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // Windowed presentation runs (demos, screenshots) have their own arguments.
-        if (WindowCommand.Handles(args)) return WindowCommand.Run(args);
-
-        var headless = false;
+        if (!args.Contains("--headless")) return WindowCommand.Run(args);
         int? frames = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--headless":
-                    headless = true;
                     break;
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
                     frames = n;
@@ -31,11 +27,6 @@ public static class Program
                     Console.Error.WriteLine(Usage);
                     return 2;
             }
-        }
-        if (!headless)
-        {
-            Console.Error.WriteLine("the window needs the graphics backend, which is not wired in yet; run with --headless");
-            return 3;
         }
         return RunHeadless(frames);
     }

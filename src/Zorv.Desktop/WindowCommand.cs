@@ -1,25 +1,39 @@
+using Platform.Engine;
+using Platform.Engine.Rendering;
 using Zorv.Desktop.Demos;
 
 namespace Zorv.Desktop;
 
-/// <summary>The windowed runs of the desktop program: <c>--demo engine [--frames N] [--screenshot FILE]</c>.</summary>
+/// <summary>
+/// The windowed runs of the desktop program: <c>[--demo NAME] [--frames N] [--screenshot FILE]</c>.
+/// Without a demo the window shows the cleared screen of an empty world.
+/// </summary>
 public static class WindowCommand
 {
-    public const string Usage = "usage: Zorv.Desktop --demo engine|skeletal [--frames N] [--screenshot FILE.png]";
+    private sealed record Demo(string Title, int Width, int Height, Action<EngineWorld, PresentationSystem> Build);
 
-    /// <summary>True when the arguments ask for a windowed run that this command performs.</summary>
-    public static bool Handles(string[] args) => args.Contains("--demo");
+    private static readonly Dictionary<string, Demo> Demos = new(StringComparer.Ordinal)
+    {
+        ["engine"] = new("Zorv engine demo", EngineDemo.Width, EngineDemo.Height, EngineDemo.Build),
+        ["timeline"] = new("Timeline, particles and tweens", TimelineDemo.Width, TimelineDemo.Height, TimelineDemo.Build),
+        ["movie"] = new("Movie demo", MovieDemo.Width, MovieDemo.Height, MovieDemo.Build),
+        ["skeletal"] = new("Zorv skeletal demo", SkeletalDemo.Width, SkeletalDemo.Height, SkeletalDemo.Build),
+    };
+
+    private static readonly Demo Empty = new("Zorv", 1280, 720, (_, _) => { });
+
+    public static string Usage => $"usage: Zorv.Desktop [--demo {string.Join('|', Demos.Keys)}] [--frames N] [--screenshot FILE.png]";
 
     public static int Run(string[] args)
     {
-        string? demo = null, screenshot = null;
+        string? demoName = null, screenshot = null;
         int? frames = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--demo" when i + 1 < args.Length:
-                    demo = args[++i];
+                    demoName = args[++i];
                     break;
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
                     frames = n;
@@ -34,12 +48,12 @@ public static class WindowCommand
                     return 2;
             }
         }
-        if (demo == "skeletal") return WindowRunner.Run(new WindowRunOptions("Zorv skeletal demo", SkeletalDemo.Width, SkeletalDemo.Height, frames, screenshot), SkeletalDemo.Build);
-        if (demo != "engine")
+        var demo = Empty;
+        if (demoName is not null && !Demos.TryGetValue(demoName, out demo))
         {
-            Console.Error.WriteLine($"unknown demo \"{demo}\" (known: engine, skeletal)");
+            Console.Error.WriteLine($"unknown demo \"{demoName}\" (known: {string.Join(", ", Demos.Keys)})");
             return 2;
         }
-        return WindowRunner.Run(new WindowRunOptions("Zorv engine demo", EngineDemo.Width, EngineDemo.Height, frames, screenshot), EngineDemo.Build);
+        return WindowRunner.Run(new WindowRunOptions(demo.Title, demo.Width, demo.Height, frames, screenshot), demo.Build);
     }
 }

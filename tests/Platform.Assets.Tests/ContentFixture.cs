@@ -72,9 +72,16 @@ public sealed class ContentFixture : IDisposable
         MainThreadPump = Main.RunPending,
     });
 
+    public void Initialize()
+    {
+        using var main = Main.Enter();
+        Main.Complete(Assets.InitializeAsync());
+    }
+
     /// <summary>Built-in content plus the remote catalog of <see cref="Version"/>.</summary>
     public void LoadRemoteCatalog()
     {
+        using var main = Main.Enter();
         Main.Complete(Assets.InitializeAsync());
         var handle = Main.Complete(Assets.LoadContentCatalogAsync(CatalogUrl()));
         Assert.Equal(Operations.AssetOperationStatus.Succeeded, handle.Status);
@@ -97,7 +104,6 @@ public sealed class ContentFixture : IDisposable
     {
         Assets.Dispose();
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Main.Dispose();
         try
         {
             Directory.Delete(Root, recursive: true);

@@ -25,6 +25,7 @@ public sealed class DownloadTests : IDisposable
     [Fact]
     public void The_size_query_counts_only_missing_remote_bundles()
     {
+        using var main = content.Main.Enter();
         var allKeys = content.Remote.Keys.ToArray();
         Assert.Equal(content.RemoteTotal, SizeOf(allKeys));
         Assert.Equal(content.BundleSize("tutorial"), SizeOf("preload", "Tutorial/voice.bytes"));
@@ -38,6 +39,7 @@ public sealed class DownloadTests : IDisposable
     [Fact]
     public void A_label_then_all_keys_download_with_progress_reaching_all_bytes()
     {
+        using var main = content.Main.Enter();
         var label = content.Assets.DownloadDependenciesAsync(["preload"]);
         var seen = new List<DownloadStatus>();
         content.Main.PumpUntil(() =>
@@ -67,6 +69,7 @@ public sealed class DownloadTests : IDisposable
     [Fact]
     public void A_corrupt_bundle_is_rejected_and_not_cached()
     {
+        using var main = content.Main.Enter();
         content.Server.Failures.Set("*/master.bundle", FailureRule.Corrupt());
         var failed = Download(Master);
         Assert.Equal(AssetOperationStatus.Failed, failed.Status);
@@ -86,6 +89,7 @@ public sealed class DownloadTests : IDisposable
     [InlineData("404")]
     public void A_failed_transfer_leaves_nothing_in_the_cache_and_a_retry_succeeds(string failure)
     {
+        using var main = content.Main.Enter();
         content.Server.Failures.AddFromOption($"*/master.bundle={failure},times:1");
         var failed = Download(Master);
         Assert.Equal(AssetOperationStatus.Failed, failed.Status);
@@ -101,6 +105,7 @@ public sealed class DownloadTests : IDisposable
     [Fact]
     public void Keys_that_nothing_resolves_fail_the_size_query_and_the_download()
     {
+        using var main = content.Main.Enter();
         var size = content.Main.Complete(content.Assets.GetDownloadSizeAsync(["preload", "no/such/key"]));
         Assert.Equal(AssetOperationStatus.Failed, size.Status);
         Assert.Equal("no/such/key", Assert.IsType<InvalidKeyException>(size.OperationException).Key);
@@ -111,6 +116,7 @@ public sealed class DownloadTests : IDisposable
     [Fact]
     public void Clearing_the_cache_empties_it_and_loaded_assets_stay_usable()
     {
+        using var main = content.Main.Enter();
         var load = content.Main.Complete(content.Assets.LoadAssetAsync<byte[]>(Master));
         Download(content.Remote.Keys.ToArray());
         Assert.NotEmpty(content.CachedFiles());
@@ -124,6 +130,7 @@ public sealed class DownloadTests : IDisposable
     [Fact]
     public void Clearing_the_dependency_cache_of_a_label_removes_only_its_bundles()
     {
+        using var main = content.Main.Enter();
         Download(content.Remote.Keys.ToArray());
         var cleared = content.Main.Complete(content.Assets.ClearDependencyCacheAsync(["preload"]));
         Assert.True(cleared.Result);
@@ -133,6 +140,7 @@ public sealed class DownloadTests : IDisposable
     [Fact]
     public void Loading_a_remote_address_downloads_its_bundle_on_demand()
     {
+        using var main = content.Main.Enter();
         var load = content.Main.Complete(content.Assets.LoadAssetAsync<byte[]>("Tutorial/voice.bytes"));
         Assert.Equal(ContentFixture.Bytes(4, 20_000), load.Result);
         Assert.Equal(0, SizeOf("preload"));

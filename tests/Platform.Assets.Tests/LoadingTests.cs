@@ -9,7 +9,7 @@ public sealed class LoadingTests : IDisposable
     private const string Hello = "Local/Demo/hello.txt";
     private readonly ContentFixture content = new();
 
-    public LoadingTests() => content.Main.Complete(content.Assets.InitializeAsync());
+    public LoadingTests() => content.Initialize();
 
     public void Dispose() => content.Dispose();
 
@@ -31,6 +31,7 @@ public sealed class LoadingTests : IDisposable
     [Fact]
     public void Loads_of_one_address_share_the_object_and_count_references_until_unloaded()
     {
+        using var main = content.Main.Enter();
         var loader = new CountingLoader();
         content.Assets.Loaders.Register("text", loader);
         var first = content.Main.Complete(content.Assets.LoadAssetAsync<string>(Hello));
@@ -69,6 +70,7 @@ public sealed class LoadingTests : IDisposable
     [Fact]
     public void A_handle_released_before_completion_holds_no_reference()
     {
+        using var main = content.Main.Enter();
         var handle = content.Assets.LoadAssetAsync<string>(Hello);
         handle.Release();
         content.Main.PumpUntil(() => handle.Operation!.IsDone);
@@ -80,6 +82,7 @@ public sealed class LoadingTests : IDisposable
     [Fact]
     public void Completion_callbacks_run_on_the_main_thread_and_never_inline()
     {
+        using var main = content.Main.Enter();
         var handle = content.Assets.LoadAssetAsync(Hello);
         var calls = new List<(int Thread, object? Result)>();
         handle.Completed += h => calls.Add((Environment.CurrentManagedThreadId, h.Result));
@@ -95,6 +98,7 @@ public sealed class LoadingTests : IDisposable
     [Fact]
     public void A_blocking_wait_on_the_main_thread_pumps_and_completes()
     {
+        using var main = content.Main.Enter();
         var handle = content.Assets.LoadAssetAsync<byte[]>("Local/MasterData/ZorvComMasterDB.bytes");
         var called = false;
         handle.Completed += _ => called = true;
@@ -106,6 +110,7 @@ public sealed class LoadingTests : IDisposable
     [Fact]
     public void A_blocking_wait_on_the_main_thread_without_a_pump_throws_instead_of_hanging()
     {
+        using var main = content.Main.Enter();
         using var assets = new AssetSystem(new AssetSystemOptions { CacheRoot = content.CacheFolder, BuiltInContentFolder = content.BuiltInFolder });
         var init = assets.InitializeAsync();
         Assert.Throws<InvalidOperationException>(() => init.WaitForCompletion());
@@ -114,6 +119,7 @@ public sealed class LoadingTests : IDisposable
     [Fact]
     public void Data_assets_map_json_onto_the_registered_settings_type()
     {
+        using var main = content.Main.Enter();
         content.Assets.Loaders.RegisterDataAsset<DemoSettings>("DemoSettings");
         var settings = content.Main.Complete(content.Assets.LoadAssetAsync<DemoSettings>("Local/Demo/config.json")).Result!;
         Assert.Equal((2.5f, 7), (settings.speed, settings.count));
@@ -122,9 +128,14 @@ public sealed class LoadingTests : IDisposable
     [Fact]
     public void Loads_that_cannot_be_served_fail_with_a_clear_error()
     {
-        var unknown = content.Main.Complete(content.Assets.LoadAssetAsync<string>("No/Such/Address"));
-        Assert.Equal(AssetOperationStatus.Failed, unknown.Status);
-        Assert.IsType<InvalidKeyException>(unknown.OperationException);
+        using var main = content.Main.Enter();
+        content.Main.Complete(content.Assets.LoadContentCatalogAsync(content.CatalogUrl()));
+        foreach (var key in new[] { "No/Such/Address", "preload" }) // a label names several assets, never one
+        {
+            var unknown = content.Main.Complete(content.Assets.LoadAssetAsync<byte[]>(key));
+            Assert.Equal(AssetOperationStatus.Failed, unknown.Status);
+            Assert.IsType<InvalidKeyException>(unknown.OperationException);
+        }
 
         var unregistered = content.Main.Complete(content.Assets.LoadAssetAsync("Local/Demo/config.json"));
         Assert.Contains("no loader is registered", unregistered.OperationException!.Message);
@@ -139,6 +150,7 @@ public sealed class LoadingTests : IDisposable
     [Fact]
     public void A_shipped_bundle_that_does_not_match_its_catalog_is_not_read()
     {
+        using var main = content.Main.Enter();
         var path = Path.Combine(content.BuiltInFolder, "local_demo.bundle");
         var bytes = File.ReadAllBytes(path);
         bytes[^10] ^= 0xFF;
@@ -159,6 +171,7 @@ public sealed class LoadingTests : IDisposable
     [Fact]
     public void Existence_queries_never_throw()
     {
+        using var main = content.Main.Enter();
         Assert.True(content.Assets.Exists(Hello));
         Assert.False(content.Assets.Exists(null));
         Assert.False(content.Assets.Exists(""));
@@ -176,6 +189,7 @@ public sealed class LoadingTests : IDisposable
     [Fact]
     public void Locations_by_label_list_every_labelled_asset()
     {
+        using var main = content.Main.Enter();
         content.Main.Complete(content.Assets.LoadContentCatalogAsync(content.CatalogUrl()));
         var handle = content.Main.Complete(content.Assets.LoadResourceLocationsAsync("preload"));
         Assert.Equal(["Tutorial/intro.bytes", "Tutorial/voice.bytes"], handle.Result!.Select(l => l.Address));

@@ -14,6 +14,7 @@ public sealed class RemoteCatalogTests : IDisposable
     [Fact]
     public void The_remote_copy_wins_over_the_built_in_one_and_neither_gives_null()
     {
+        using var main = content.Main.Enter();
         content.Main.Complete(content.Assets.InitializeAsync());
         Assert.Equal("Local/MasterData/ZorvComMasterDB.bytes", MasterAddress());
 
@@ -25,6 +26,7 @@ public sealed class RemoteCatalogTests : IDisposable
     [Fact]
     public void The_catalog_url_keeps_the_domain_as_given()
     {
+        using var main = content.Main.Enter();
         Assert.Equal("http://h/asset/Android/1.2/catalog_1.2.json", ContentAddresses.RemoteCatalogUrl("http://h/", "1.2"));
         Assert.EndsWith("/", content.Server.Domain);
     }
@@ -32,6 +34,7 @@ public sealed class RemoteCatalogTests : IDisposable
     [Fact]
     public void A_second_load_while_the_first_runs_returns_the_first_handle_and_fetches_once()
     {
+        using var main = content.Main.Enter();
         var session = new RemoteCatalogSession(content.Assets);
         var first = session.Load(content.Server.Domain, ContentFixture.Version);
         var second = session.Load(content.Server.Domain, ContentFixture.Version);
@@ -47,6 +50,7 @@ public sealed class RemoteCatalogTests : IDisposable
     [Fact]
     public void A_new_catalog_replaces_the_previous_one()
     {
+        using var main = content.Main.Enter();
         var session = new RemoteCatalogSession(content.Assets);
         content.Main.Complete(session.Load(content.Server.Domain, ContentFixture.Version));
         Assert.True(content.Assets.Exists("MasterData/ZorvComMasterDB.bytes"));
@@ -61,6 +65,7 @@ public sealed class RemoteCatalogTests : IDisposable
     [Fact]
     public void A_failed_catalog_load_reports_the_status_and_adds_no_locator()
     {
+        using var main = content.Main.Enter();
         content.Server.Failures.Set("*/catalog_*", ContentServer.FailureRule.Status(500));
         var handle = content.Main.Complete(content.Assets.LoadContentCatalogAsync(content.CatalogUrl()));
         Assert.Equal(AssetOperationStatus.Failed, handle.Status);
@@ -71,6 +76,7 @@ public sealed class RemoteCatalogTests : IDisposable
     [Fact]
     public void A_fresh_process_reuses_the_last_catalog_only_for_the_recorded_version()
     {
+        using var main = content.Main.Enter();
         content.LoadRemoteCatalog();
         content.Main.Complete(content.Assets.DownloadDependenciesAsync(["MasterData/ZorvComMasterDB.bytes"]));
         content.Server.Failures.Set("*", ContentServer.FailureRule.Status(500)); // no network from here on
@@ -91,6 +97,7 @@ public sealed class RemoteCatalogTests : IDisposable
     [Fact]
     public void A_damaged_saved_catalog_is_ignored()
     {
+        using var main = content.Main.Enter();
         content.LoadRemoteCatalog();
         File.WriteAllText(Path.Combine(content.CacheFolder, "catalogs", "last.json"), "{\"url\":\"http://x/\",\"catalog\":{\"format\":1}}");
         using var fresh = content.NewAssetSystem();

@@ -5,21 +5,15 @@ namespace Platform.Assets.Tests;
 
 /// <summary>
 /// A main-thread stand-in: posts queue up until the test pumps them. Waiting for loopback I/O blocks on
-/// the next post with a time-out, never on a fixed sleep.
+/// the next post with a time-out, never on a fixed sleep. It is the current context only inside
+/// <see cref="Enter"/>, so the test framework's own awaits never land in a queue nobody pumps.
 /// </summary>
-public sealed class TestMainThread : SynchronizationContext, IDisposable
+public sealed class TestMainThread : SynchronizationContext
 {
     private static readonly TimeSpan IoTimeout = TimeSpan.FromSeconds(20);
 
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
     private readonly SemaphoreSlim posted = new(0);
-    private readonly SynchronizationContext? previous;
-
-    public TestMainThread()
-    {
-        previous = Current;
-        SetSynchronizationContext(this);
-    }
 
     public int Thread { get; } = Environment.CurrentManagedThreadId;
 
@@ -60,5 +54,16 @@ public sealed class TestMainThread : SynchronizationContext, IDisposable
         return handle;
     }
 
-    public void Dispose() => SetSynchronizationContext(previous);
+    /// <summary>Makes this the current context until the scope is disposed.</summary>
+    public IDisposable Enter()
+    {
+        var previous = Current;
+        SetSynchronizationContext(this);
+        return new Scope(previous);
+    }
+
+    private sealed class Scope(SynchronizationContext? previous) : IDisposable
+    {
+        public void Dispose() => SetSynchronizationContext(previous);
+    }
 }

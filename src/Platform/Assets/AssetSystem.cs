@@ -168,7 +168,7 @@ public sealed class AssetSystem : IDisposable
         where T : class
     {
         var op = NewOperation<T>("LoadAsset " + address);
-        var location = LocateAll(address).FirstOrDefault();
+        var location = LocateAll(address).FirstOrDefault(l => l.Address == address); // a label is not an address
         if (location is null)
         {
             op.Start((_, _) => Task.FromException<int>(new InvalidKeyException(address)), _ => null!, shutdown.Token);

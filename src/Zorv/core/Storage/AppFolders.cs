@@ -18,6 +18,11 @@ public static class AppFolders
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
         AppFolderName, "files");
 
+    /// <summary>The engine's persistent data folder: per user, kept across runs; the save files live here.</summary>
+    public static string PersistentDataPath => Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+        AppFolderName, "persistent");
+
     public static string TemporaryCachePath => Path.Combine(Path.GetTempPath(), AppFolderName);
 
     private static string TrimSeparator(string path)

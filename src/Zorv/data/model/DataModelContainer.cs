@@ -1,3 +1,4 @@
+using Zorv.Core.Services;
 using Zorv.Data.Formats;
 using CommonDatabase = Zorv.Data.Master.Common.MemoryDatabase;
 using ProjectDatabase = Zorv.Data.Master.Project.MemoryDatabase;
@@ -8,7 +9,7 @@ namespace Zorv.Data.Model;
 /// Owns the data models. <see cref="InitializeService"/> loads, blocking, both master databases (the remote copy
 /// when its address exists, else the local one) and the local constant settings.
 /// </summary>
-public sealed class DataModelContainer(IDataModelAssets assets) : IDataModelContainer
+public sealed class DataModelContainer(IDataModelAssets assets) : ServiceBase, IDataModelContainer
 {
     public const string ZorvComMasterDataDBName = "ZorvComMasterDB.bytes";
     public const string ProjMasterDataDBName = "ProjMasterDB.bytes";
@@ -24,13 +25,13 @@ public sealed class DataModelContainer(IDataModelAssets assets) : IDataModelCont
     public AppConstSettings? ProjectConst { get; private set; }
 
     /// <summary>Loads the masters, then the constants. Errors go on to the caller; what loaded before an error stays.</summary>
-    public void InitializeService()
+    public override void InitializeService()
     {
         LoadMaster();
         LoadConst();
     }
 
-    public void TerminateService() { }
+    public override void TerminateService() { }
 
     public T? GetUserData<T>() where T : class, IUserData, new()
     {

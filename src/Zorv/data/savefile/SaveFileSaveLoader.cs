@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using Zorv.Core.Hash;
+using Zorv.Core.Services;
 using Zorv.Data.Formats;
 using Zorv.Data.Model;
 
@@ -11,13 +12,13 @@ namespace Zorv.Data.SaveFile;
 /// complete. On load the stored version is read before the rest is mapped: another version deletes the file, and
 /// so does a file that cannot be decrypted or read (reported through <paramref name="log"/>); both load as no entity.
 /// </summary>
-public sealed class SaveFileSaveLoader(IDataModelContainer dataModels, string persistentDataPath, Action<string>? log = null) : ISaveFileSaveLoader
+public sealed class SaveFileSaveLoader(IDataModelContainer dataModels, string persistentDataPath, Action<string>? log = null) : ServiceBase, ISaveFileSaveLoader
 {
     private const string VersionMember = nameof(SaveFileEntityBase.Version);
 
-    public void InitializeService() { }
+    public override void InitializeService() { }
 
-    public void TerminateService() { }
+    public override void TerminateService() { }
 
     /// <summary>"&lt;directory&gt;/&lt;name hash&gt;.bytes", with "m" for the minus sign.</summary>
     public static string MakePath(string directory, string saveName) =>

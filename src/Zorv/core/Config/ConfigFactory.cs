@@ -1,0 +1,6 @@
+namespace Zorv.Core.Config;
+
+public static class ConfigFactory
+{
+    public static IConfig Create() => new Config();
+}

@@ -1,0 +1,7 @@
+namespace Zorv.Core.Exceptions;
+
+public interface IExceptionHandler
+{
+    /// <summary>Every recorded error as "{log}:{stack trace}¥n" in order; empty with none.</summary>
+    string ToStringAllError();
+}

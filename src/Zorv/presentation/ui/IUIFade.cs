@@ -1,0 +1,27 @@
+namespace Zorv.Presentation.UI;
+
+/// <summary>One screen fade instance.</summary>
+public interface IUIFade : IUI
+{
+    void FadeIn(float startTime, float speed, Action? callback);
+
+    void FadeOut(float startTime, float speed, Action? callback);
+
+    void FadeInForce();
+
+    void FadeOutForce();
+
+    void ClearCallback();
+
+    bool IsEnd();
+
+    bool IsFadeIn();
+
+    bool IsPlaying();
+}
+
+/// <summary>The plain-colour fade, whose colour can be set.</summary>
+public interface IUIColorFade : IUIFade
+{
+    void SetColor(float r, float g, float b, float a);
+}

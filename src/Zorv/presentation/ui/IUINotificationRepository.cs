@@ -1,0 +1,6 @@
+namespace Zorv.Presentation.UI;
+
+public interface IUINotificationRepository
+{
+    void Display(string message, bool isPushMessageQeueue);
+}

@@ -1,0 +1,7 @@
+namespace Zorv.Shell.App;
+
+/// <summary>State paths of the shared app scenes.</summary>
+public static class AppScenePathCommon
+{
+    public const string AssetDownload = "$/Root/DownloadAsset";
+}

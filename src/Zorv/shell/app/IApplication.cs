@@ -1,0 +1,18 @@
+namespace Zorv.Shell.App;
+
+/// <summary>The application service: the current app scene and its parameter, changes by path or event, reload.</summary>
+public interface IApplication
+{
+    /// <summary>The object handed over with the last taken change.</summary>
+    object? CurrentAppSceneParameter { get; }
+
+    void ChangeAppScene(long eventId, object? stateParameter);
+
+    void ChangeAppScene(string statePath, object? stateParameter);
+
+    void ReloadCurrentAppScene();
+
+    void ReloadCurrentAppSceneRequest();
+
+    bool IsTestAppScene();
+}
