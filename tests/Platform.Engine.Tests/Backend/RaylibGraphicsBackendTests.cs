@@ -234,6 +234,105 @@ public sealed class RaylibGraphicsBackendTests(WindowFixture fixture)
         });
     }
 
+    private static void Triangles(IGraphicsBackend g, Texture? texture, Color32 colour, Vector3[] positions, int[] indices) =>
+        g.DrawTriangles(new DrawCall(texture, Projection2D.Pixels(W, H)), positions, new Vector2[positions.Length].AsSpan(),
+            Enumerable.Repeat(colour, positions.Length).ToArray(), indices);
+
+    private static Vector3[] Corners(float x, float y, float size) =>
+        [new(x, y, 0), new(x + size, y, 0), new(x + size, y + size, 0), new(x, y + size, 0)];
+
+    [WindowFact]
+    public void Consecutive_triangle_draws_on_different_textures_keep_every_triangle()
+    {
+        var red = new Color32(255, 0, 0);
+        var green = new Color32(0, 255, 0);
+        var blue = new Color32(0, 0, 255);
+        var yellow = new Color32(255, 255, 0);
+        var (redTexture, greenTexture, blueTexture) = fixture.Run(() => (
+            fixture.Graphics.CreateTexture(2, 2, Solid(2, 2, red), TextureFilter.Point),
+            fixture.Graphics.CreateTexture(2, 2, Solid(2, 2, green), TextureFilter.Point),
+            fixture.Graphics.CreateTexture(2, 2, Solid(2, 2, blue), TextureFilter.Point)));
+        int[] quad = [0, 1, 2, 0, 2, 3];
+        var pixels = fixture.DrawFrame(g =>
+        {
+            g.Clear(Color32.Black, depth: true);
+            // Vertex counts of 3, 6 and 9 in a row, on changing textures, all inside one batch.
+            Triangles(g, redTexture, Color32.White, [new(10, 10, 0), new(70, 10, 0), new(10, 70, 0)], [0, 1, 2]);
+            Triangles(g, greenTexture, Color32.White, Corners(80, 10, 60), quad);
+            Vector3[] three = [.. Enumerable.Range(0, 3).SelectMany(k => new Vector3[] { new(150 + k * 30, 10, 0), new(175 + k * 30, 10, 0), new(150 + k * 30, 35, 0) })];
+            Triangles(g, blueTexture, Color32.White, three, [0, 1, 2, 3, 4, 5, 6, 7, 8]);
+            // A quad as two triangles that share no vertex, then an untextured quad, then one triangle again.
+            var c = Corners(10, 100, 60);
+            Triangles(g, redTexture, Color32.White, [c[0], c[1], c[2], c[0], c[2], c[3]], [0, 1, 2, 3, 4, 5]);
+            Triangles(g, null, yellow, Corners(80, 100, 60), quad);
+            Triangles(g, greenTexture, Color32.White, [new(150, 100, 0), new(210, 100, 0), new(150, 160, 0)], [0, 1, 2]);
+        });
+        (int X, int Y, Color32 Colour)[] expected =
+        [
+            (20, 20, red), (65, 65, Color32.Black),
+            (130, 20, green), (90, 60, green),
+            (155, 15, blue), (185, 15, blue), (215, 15, blue), (172, 32, Color32.Black),
+            (60, 110, red), (20, 150, red),
+            (130, 110, yellow), (90, 150, yellow),
+            (160, 110, green), (205, 155, Color32.Black),
+            (300, 220, Color32.Black),
+        ];
+        var wrong = expected
+            .Select(e => (e.X, e.Y, e.Colour, Actual: pixels.GetPixel(e.X, e.Y)))
+            .Where(e => Math.Abs(e.Colour.R - e.Actual.R) > 3 || Math.Abs(e.Colour.G - e.Actual.G) > 3 || Math.Abs(e.Colour.B - e.Actual.B) > 3)
+            .Select(e => $"({e.X}, {e.Y}) expected {e.Colour}, got {e.Actual}");
+        Assert.Empty(wrong);
+
+        // More texture changes than rlgl keeps draws for in one batch: the draw after its mid-batch flush holds too.
+        var many = fixture.DrawFrame(g =>
+        {
+            g.Clear(Color32.Black, depth: true);
+            for (var i = 0; i < 300; i++)
+                Triangles(g, i % 2 == 0 ? redTexture : blueTexture, Color32.White, [new(0, 0, 0), new(4, 0, 0), new(0, 4, 0)], [0, 1, 2]);
+            Triangles(g, greenTexture, Color32.White, Corners(80, 10, 60), quad);
+        });
+        AssertNear(new Color32(0, 255, 0), many.GetPixel(130, 20));
+        AssertNear(new Color32(0, 255, 0), many.GetPixel(90, 60));
+        fixture.Run(() =>
+        {
+            foreach (var texture in new[] { redTexture, greenTexture, blueTexture }) fixture.Graphics.ReleaseTexture(texture);
+            return 0;
+        });
+    }
+
+    [WindowFact]
+    public void Creating_and_releasing_render_textures_mid_frame_keeps_draws_on_the_current_target()
+    {
+        var (target, old) = fixture.Run(() => (fixture.Graphics.CreateRenderTexture(64, 64, TextureFilter.Point), fixture.Graphics.CreateRenderTexture(8, 8)));
+        RenderTexture? created = null;
+        var pixels = fixture.DrawFrame(g =>
+        {
+            g.Clear(Color32.Black, depth: true);
+            g.SetRenderTarget(target);
+            g.Clear(new Color32(0, 0, 255), depth: true);
+            // Each quad is still queued when the next render texture is created or released.
+            Quad(g, null, new PixelRect(0, 0, 16, 64), new Color32(255, 0, 0), targetWidth: 64, targetHeight: 64);
+            created = g.CreateRenderTexture(16, 16);
+            Quad(g, null, new PixelRect(16, 0, 16, 64), new Color32(0, 255, 0), targetWidth: 64, targetHeight: 64);
+            g.ReleaseRenderTexture(old);
+            Quad(g, null, new PixelRect(32, 0, 16, 64), new Color32(255, 255, 0), targetWidth: 64, targetHeight: 64);
+            var readBack = g.ReadPixels();
+            AssertNear(new Color32(255, 0, 0), readBack.GetPixel(8, 30));
+            AssertNear(new Color32(0, 255, 0), readBack.GetPixel(24, 30));
+            AssertNear(new Color32(255, 255, 0), readBack.GetPixel(40, 30));
+            AssertNear(new Color32(0, 0, 255), readBack.GetPixel(56, 30));
+            g.SetRenderTarget(null);
+        });
+        // Nothing meant for the render texture reached the screen.
+        foreach (var x in new[] { 8, 24, 40, 56 }) AssertNear(Color32.Black, pixels.GetPixel(x, 30));
+        fixture.Run(() =>
+        {
+            fixture.Graphics.ReleaseRenderTexture(target);
+            fixture.Graphics.ReleaseRenderTexture(created!);
+            return 0;
+        });
+    }
+
     [WindowFact(NeedsJapaneseFont = true)]
     public void Japanese_text_line_renders_glyph_pixels()
     {

@@ -19,6 +19,8 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
     private const uint GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100;
     // Vertices per rlgl Begin/End, well under the batch's capacity and a multiple of 3.
     private const int ChunkVertices = 3000;
+    // Padding rlgl may add before a new draw so quad indices stay aligned.
+    private const int MaxVertexAlignment = 4;
 
     private readonly Dictionary<int, Texture2D> _textures = [];
     private readonly Dictionary<int, RenderTexture2D> _renderTextures = [];
@@ -156,7 +158,7 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
     public RenderTexture CreateRenderTexture(int width, int height, TextureFilter filter = TextureFilter.Bilinear)
     {
         GraphicsValidation.CheckTextureData(width, height, width * height * 4);
-        var native = Raylib.LoadRenderTexture(width, height);
+        var native = WithFramebufferKept(() => Raylib.LoadRenderTexture(width, height));
         if (native.Id == 0) throw new InvalidOperationException($"the GPU refused a {width}x{height} render texture");
         Raylib.SetTextureWrap(native.Texture, TextureWrap.Clamp);
         Raylib.SetTextureFilter(native.Texture, ToRaylib(filter));
@@ -170,8 +172,12 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
         ArgumentNullException.ThrowIfNull(target);
         GraphicsValidation.CheckAlive(target.Texture);
         if (ReferenceEquals(RenderTarget, target)) throw new InvalidOperationException($"{target} is the current render target");
-        Rlgl.DrawRenderBatchActive();
-        Raylib.UnloadRenderTexture(_renderTextures[target.Id]);
+        var native = _renderTextures[target.Id];
+        WithFramebufferKept(() =>
+        {
+            Raylib.UnloadRenderTexture(native);
+            return 0;
+        });
         _renderTextures.Remove(target.Id);
         target.Texture.IsReleased = true;
     }
@@ -246,7 +252,10 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
         {
             var chunk = indices.Slice(start, Math.Min(ChunkVertices, indices.Length - start));
             // A batch flush resets the extra texture slots, so they are set again after one.
-            if (Rlgl.CheckRenderBatchLimit(chunk.Length) && hasSamplers) ApplyUniforms(call);
+            if (Rlgl.CheckRenderBatchLimit(chunk.Length + MaxVertexAlignment) && hasSamplers) ApplyUniforms(call);
+            // A texture change opens a new rlgl draw whose mode is left at quads, and Begin on a new mode resets the
+            // texture: the texture is set before and after Begin so the draw ends up as triangles on it.
+            Rlgl.SetTexture(textureId);
             Rlgl.Begin(DrawMode.Triangles);
             Rlgl.SetTexture(textureId);
             foreach (var index in chunk)
@@ -387,6 +396,18 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
         var (srcAlpha, dstAlpha) = blend == BlendMode.Opaque ? (GlOne, GlZero) : (GlOne, GlOneMinusSrcAlpha);
         Rlgl.SetBlendFactorsSeparate(src, dst, srcAlpha, dstAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(RlBlendMode.CustomSeparate);
+    }
+
+    /// <summary>
+    /// Runs a raylib call that binds framebuffers and leaves the screen's bound: what was queued is drawn first and
+    /// the current render target is bound again after.
+    /// </summary>
+    private T WithFramebufferKept<T>(Func<T> work)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var result = work();
+        if (RenderTarget is not null) Rlgl.EnableFramebuffer(_renderTextures[RenderTarget.Id].Id);
+        return result;
     }
 
     private void ResetTargetState()

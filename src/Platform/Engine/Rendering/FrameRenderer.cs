@@ -44,7 +44,6 @@ public sealed class FrameRenderer : IFrameRenderer
         var g = _system.Graphics;
         _system.UpdateCanvases();
         g.BeginFrame();
-        Pool.InFrame = true;
         try
         {
             var cameras = _system.Cameras.Where(c => c.IsActiveAndEnabled && c.RenderType == CameraRenderType.Base)
@@ -72,7 +71,6 @@ public sealed class FrameRenderer : IFrameRenderer
         }
         finally
         {
-            Pool.InFrame = false;
             g.EndFrame();
         }
     }

@@ -8,9 +8,6 @@ public sealed class RenderTexturePool(IGraphicsBackend graphics) : IDisposable
     private readonly List<RenderTexture> _free = [];
     private readonly HashSet<RenderTexture> _taken = [];
 
-    /// <summary>Set by the frame renderer while a frame is drawn.</summary>
-    internal bool InFrame { get; set; }
-
     public RenderTexture GetTemporary(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"render texture size {width}x{height} is not positive");
@@ -20,15 +17,6 @@ public sealed class RenderTexturePool(IGraphicsBackend graphics) : IDisposable
         {
             texture = _free[index];
             _free.RemoveAt(index);
-        }
-        else if (InFrame)
-        {
-            // Creating a render target rebinds the framebuffer on the raylib backend, so pending draws are submitted
-            // to the current target first and that target is bound again afterwards.
-            var current = graphics.RenderTarget;
-            graphics.SetRenderTarget(current);
-            texture = graphics.CreateRenderTexture(width, height);
-            graphics.SetRenderTarget(current);
         }
         else
         {
