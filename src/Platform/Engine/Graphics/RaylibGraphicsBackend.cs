@@ -30,7 +30,6 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
     private int _nextId = 1;
     private bool _inFrame;
     private DrawCall? _bound;
-    private uint _batchTexture;
     private PixelRect _viewport;
     private PixelRect? _scissor;
     private RenderTexture? _warmUpTarget;
@@ -241,13 +240,6 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
 
         var hasSamplers = Bind(call);
         var textureId = call.Texture is null ? Rlgl.GetTextureIdDefault() : NativeTexture(call.Texture).Id;
-        // rlgl opens a new draw on a texture switch without its primitive mode, so the triangles after the switch
-        // would be drawn as quads: end the batch first, and Begin below gives the fresh draw its mode.
-        if (textureId != _batchTexture)
-        {
-            Rlgl.DrawRenderBatchActive();
-            _batchTexture = textureId;
-        }
         for (var start = 0; start < indices.Length; start += ChunkVertices)
         {
             var chunk = indices.Slice(start, Math.Min(ChunkVertices, indices.Length - start));
