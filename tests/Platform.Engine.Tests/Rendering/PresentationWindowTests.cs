@@ -1,0 +1,118 @@
+using System.Numerics;
+using Platform.Engine.Graphics;
+using Platform.Engine.Objects;
+using Platform.Engine.Rendering;
+using Platform.Engine.Tests.Backend;
+using Platform.Engine.UI;
+
+namespace Platform.Engine.Tests.Rendering;
+
+/// <summary>Whole frames through the frame renderer on the raylib window, checked at known pixels.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class PresentationWindowTests(WindowFixture fixture)
+{
+    private const int W = WindowFixture.Width, H = WindowFixture.Height;
+
+    /// <summary>Builds a scene on the window thread, steps one frame and returns the screen as drawn.</summary>
+    private PixelImage Render(Action build) => fixture.Run(() =>
+    {
+        using var world = new EngineWorld();
+        var system = PresentationSystem.Install(world, new PresentationOptions { Graphics = fixture.Graphics, Window = fixture.Window, Font = TestFonts.Japanese });
+        try
+        {
+            build();
+            PixelImage? pixels = null;
+            system.Renderer.FrameDrawn += g => pixels = g.ReadPixels();
+            world.Step(1f / 60);
+            return pixels ?? throw new InvalidOperationException("no frame was drawn");
+        }
+        finally
+        {
+            system.Dispose();
+        }
+    });
+
+    /// <summary>Pixel at a screen point counted from the bottom-left.</summary>
+    private static Color32 At(PixelImage image, int x, int y) => image.GetPixel(x, H - 1 - y);
+
+    private static void AssertNear(Color32 expected, Color32 actual, int tolerance = 6) =>
+        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance,
+            $"expected about {expected}, got {actual}");
+
+    private static Camera PixelCamera(string name)
+    {
+        var camera = new EngineObject(name).AddComponent<Camera>();
+        camera.OrthographicSize = H / 2f;
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        return camera;
+    }
+
+    [WindowFact(NeedsJapaneseFont = true)]
+    public void Camera_stack_draws_the_world_then_an_overlay_UI_with_a_Japanese_text_line()
+    {
+        var image = Render(() =>
+        {
+            var main = PixelCamera("Main");
+            main.BackgroundColor = new Color(0, 0, 0.5f, 1);
+            main.CullingMask = ObjectLayers.Mask(ObjectLayers.Default);
+            var ui = PixelCamera("UICamera");
+            (ui.RenderType, ui.ClearFlags, ui.CullingMask) = (CameraRenderType.Overlay, CameraClearFlags.DepthOnly, ObjectLayers.Mask(ObjectLayers.UI));
+            main.AddToStack(ui);
+
+            // A red 64-pixel square centred at screen (80, 120).
+            var sprite = new EngineObject("Block").AddComponent<SpriteRenderer>();
+            sprite.Sprite = Sprite.Create(Texture2D.Solid(64, 64, new Color32(255, 0, 0)), pixelsPerUnit: 1);
+            sprite.Transform.Position = new Vector3(-80, 0, 0);
+
+            var canvasObject = new EngineObject("UILayer", typeof(RectTransform));
+            canvasObject.SetLayer(ObjectLayers.UI);
+            var canvas = canvasObject.AddComponent<Canvas>();
+            (canvas.RenderMode, canvas.WorldCamera, canvas.PlaneDistance) = (RenderMode.ScreenSpaceCamera, ui, 5);
+            // Half-transparent green over the block's right half: anchored at the centre, 60 wide, from x 80 to 140.
+            var veil = UI<Image>("Veil", canvas.Transform, new Vector2(-50, 0), new Vector2(60, 40));
+            veil.Color = new Color(0, 1, 0, 0.5f);
+            var label = UI<Text>("Label", canvas.Transform, new Vector2(0, 80), new Vector2(300, 40));
+            (label.Value, label.FontSize, label.Color, label.Alignment) = ("日本語の表示、鬱蒼", 24, Color.White, TextAnchor.MiddleCenter);
+        });
+
+        AssertNear(new Color32(0, 0, 128), At(image, 10, 10));
+        AssertNear(new Color32(255, 0, 0), At(image, 60, 120));
+        AssertNear(new Color32(128, 128, 0), At(image, 100, 120), tolerance: 10);
+        AssertNear(new Color32(0, 128, 64), At(image, 130, 120), tolerance: 10);
+        var textPixels = 0;
+        for (var y = 180; y < 220; y++)
+            for (var x = 40; x < 280; x++)
+                if (At(image, x, y).R > 128) textPixels++;
+        Assert.InRange(textPixels, 200, 240 * 40 / 2);
+    }
+
+    [WindowFact]
+    public void Post_processing_blurs_only_the_camera_that_has_it_on()
+    {
+        PixelImage Frame(bool post) => Render(() =>
+        {
+            var camera = PixelCamera("Main");
+            camera.BackgroundColor = new Color(0, 0, 0, 1);
+            camera.RenderPostProcessing = post;
+            camera.PostProcessPasses.Add(new BlurPass { Iterations = 2, Downsample = 0, Spread = 2 });
+            var sprite = new EngineObject("Bar").AddComponent<SpriteRenderer>();
+            sprite.Sprite = Sprite.Create(Texture2D.Solid(40, 200, Color32.White), pixelsPerUnit: 1);
+        });
+
+        var sharp = Frame(post: false);
+        var blurred = Frame(post: true);
+        AssertNear(new Color32(0, 0, 0), At(sharp, 160 - 22, 120));
+        AssertNear(Color32.White, At(sharp, 160, 120));
+        Assert.InRange(At(blurred, 160 - 22, 120).R, 20, 200);
+        Assert.True(At(blurred, 160, 120).R > 200);
+    }
+
+    private static T UI<T>(string name, Transform parent, Vector2 position, Vector2 size) where T : Component, new()
+    {
+        var o = new EngineObject(name, typeof(RectTransform));
+        o.SetLayer(ObjectLayers.UI);
+        o.Transform.SetParent(parent, false);
+        (o.RectTransform!.AnchoredPosition, o.RectTransform.SizeDelta) = (position, size);
+        return o.AddComponent<T>();
+    }
+}
