@@ -30,6 +30,7 @@ public static class ContentBuild
         foreach (var step in steps)
         {
             var before = (context.BuiltIn.Count, context.Remote.Count, context.ServerFiles.Count);
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
                 step.Build(context);
@@ -38,7 +39,8 @@ public static class ContentBuild
             {
                 throw new ContentBuildException($"step '{step.Name}': {e.Message}", e);
             }
-            log.WriteLine($"content: {step.Name}: {context.BuiltIn.Count - before.Item1} built-in, {context.Remote.Count - before.Item2} remote, {context.ServerFiles.Count - before.Item3} server files");
+            log.WriteLine($"content: {step.Name}: {context.BuiltIn.Count - before.Item1} built-in, {context.Remote.Count - before.Item2} remote, {context.ServerFiles.Count - before.Item3} server files " +
+                          $"({System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms)");
         }
 
         Recreate(builtInOut);

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Zorv.Core.Crypto;
 using Zorv.Data.Formats;
 using Zorv.Data.Master;
@@ -37,7 +36,7 @@ public sealed class MasterDataStep : IContentStep
             {
                 plain = build(text);
             }
-            catch (Exception e) when (e is FormatException or JsonException or InvalidOperationException)
+            catch (Exception e) when (e is not ContentBuildException)
             {
                 throw new ContentBuildException($"{context.SourcePath(source)}: {e.Message}", e);
             }

@@ -15,10 +15,12 @@ public sealed class MovieStep : IContentStep
 
     public void Build(ContentBuildContext context)
     {
-        foreach (var movie in DemoMovies.All)
+        // Packing is pure and slow, so the movies pack in parallel; they are added in their listed order.
+        var packed = DemoMovies.All.AsParallel().AsOrdered().Select(m => (m.Address, Bytes: m.Pack())).ToList();
+        foreach (var (address, bytes) in packed)
         {
-            var label = movie.Address.Split('/')[0];
-            context.AddAsset(ContentBuildContext.TargetOf(movie.Address), movie.Address, AssetType, label.ToLowerInvariant() + "_movies", movie.Pack(), [label]);
+            var label = address.Split('/')[0];
+            context.AddAsset(ContentBuildContext.TargetOf(address), address, AssetType, label.ToLowerInvariant() + "_movies", bytes, [label]);
         }
     }
 }
