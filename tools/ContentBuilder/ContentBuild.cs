@@ -31,6 +31,7 @@ public static class ContentBuild
         {
             var before = (context.BuiltIn.Count, context.Remote.Count, context.ServerFiles.Count);
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            context.CurrentStep = step.Name;
             try
             {
                 step.Build(context);
@@ -41,6 +42,12 @@ public static class ContentBuild
             }
             log.WriteLine($"content: {step.Name}: {context.BuiltIn.Count - before.Item1} built-in, {context.Remote.Count - before.Item2} remote, {context.ServerFiles.Count - before.Item3} server files " +
                           $"({System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms)");
+        }
+
+        var addresses = context.BuiltIn.Concat(context.Remote).Select(a => a.Address).ToHashSet(StringComparer.Ordinal);
+        foreach (var (address, requiredBy, step) in context.Required)
+        {
+            if (!addresses.Contains(address)) throw new ContentBuildException($"step '{step}': {requiredBy}: refers to asset '{address}', which no step adds");
         }
 
         Recreate(builtInOut);

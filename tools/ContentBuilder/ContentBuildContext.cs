@@ -30,6 +30,10 @@ public sealed class ContentBuildContext
 
     internal IReadOnlyDictionary<string, byte[]> ServerFiles => serverFiles;
 
+    internal List<(string Address, string RequiredBy, string Step)> Required { get; } = [];
+
+    internal string CurrentStep { get; set; } = "";
+
     /// <summary>Adds an asset to the built-in or remote content; its address doubles as its name inside the bundle.</summary>
     public void AddAsset(ContentTarget target, string address, string assetType, string bundle, byte[] bytes, IEnumerable<string>? labels = null)
     {
@@ -39,6 +43,12 @@ public sealed class ContentBuildContext
         if (list.Any(a => a.Address == address)) throw new ContentBuildException($"address '{address}' is added twice to the {target} content");
         list.Add(new ContentAsset(address, assetType, bundle, bytes, (labels ?? []).ToArray()));
     }
+
+    /// <summary>
+    /// Records that <paramref name="requiredBy"/> (a source file, named in the error) refers to an address;
+    /// the build fails unless some step adds an asset there, built in or remote.
+    /// </summary>
+    public void RequireAddress(string address, string requiredBy) => Required.Add((address, requiredBy, CurrentStep));
 
     /// <summary>Built-in for the "Local/…" and "ZorvCom/…" addresses, remote for the rest.</summary>
     public static ContentTarget TargetOf(string address) =>

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using ContentBuilder.Templates;
 using Platform.Assets.Engine;
 using Zorv.Content.Templates;
@@ -37,7 +38,7 @@ public sealed class TemplateStep : IContentStep
             {
                 throw new ContentBuildException($"{path}: {e.Message}", e);
             }
-            Add(context, address, type, bytes);
+            Add(context, address, type, bytes, path);
         }
         foreach (var authored in DemoTemplates.All)
         {
@@ -50,7 +51,7 @@ public sealed class TemplateStep : IContentStep
             {
                 throw new ContentBuildException($"C# template '{authored.Address}' ({nameof(DemoTemplates)}): {e.Message}", e);
             }
-            Add(context, authored.Address, authored.AssetType, Encoding.UTF8.GetBytes(json));
+            Add(context, authored.Address, authored.AssetType, Encoding.UTF8.GetBytes(json), $"C# template '{authored.Address}' ({nameof(DemoTemplates)})");
         }
     }
 
@@ -59,9 +60,32 @@ public sealed class TemplateStep : IContentStep
         : address.EndsWith(".scene", StringComparison.Ordinal) ? EngineAssets.SceneType
         : null;
 
-    private static void Add(ContentBuildContext context, string address, string type, byte[] bytes)
+    private static void Add(ContentBuildContext context, string address, string type, byte[] bytes, string source)
     {
         var target = ContentBuildContext.TargetOf(address);
         context.AddAsset(target, address, type, target == ContentTarget.BuiltIn ? "local_templates" : "templates", bytes);
+        using var document = JsonDocument.Parse(bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0));
+        foreach (var reference in AssetReferences(document.RootElement)) context.RequireAddress(reference, source);
+    }
+
+    /// <summary>The addresses of the document's asset references: objects of the single member "asset".</summary>
+    private static IEnumerable<string> AssetReferences(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                if (element.TryGetProperty("asset", out var asset) && asset.ValueKind == JsonValueKind.String && element.EnumerateObject().Count() == 1)
+                {
+                    yield return asset.GetString()!;
+                    yield break;
+                }
+                foreach (var member in element.EnumerateObject())
+                    foreach (var found in AssetReferences(member.Value)) yield return found;
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                    foreach (var found in AssetReferences(item)) yield return found;
+                break;
+        }
     }
 }

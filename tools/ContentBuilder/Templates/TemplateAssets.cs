@@ -14,9 +14,6 @@ public sealed class TemplateAssets(IGraphicsBackend graphics) : IAssetResolver
     private readonly Dictionary<string, object> byAddress = new(StringComparer.Ordinal);
     private readonly Dictionary<object, string> addresses = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Every address a template asked for, for checking that the build provides it.</summary>
-    public IReadOnlyCollection<string> Requested => byAddress.Keys;
-
     public Texture2D Texture(string address) => Get(address, () => new Texture2D(graphics.CreateTexture(1, 1, new byte[4]), address));
 
     public Sprite Sprite(string address) => Get(address, () => Platform.Engine.Rendering.Sprite.Create(new Texture2D(graphics.CreateTexture(1, 1, new byte[4]), address)));
