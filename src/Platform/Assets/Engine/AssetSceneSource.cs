@@ -63,8 +63,7 @@ public sealed class AssetSceneSource : ISceneSource, IDisposable
 
     private void Build(string address, Scene scene)
     {
-        var content = assets.LoadAssetAsync<Template>(address);
-        MainThreadWait.Until(content);
+        var content = MainThreadWait.Load<Template>(assets, address);
         if (content.Status != AssetOperationStatus.Succeeded)
         {
             var error = content.OperationException;

@@ -20,8 +20,7 @@ public sealed class AssetSystemResolver(AssetSystem assets) : IAssetResolver
     public object? Resolve(string address, Type type)
     {
         if (held.TryGetValue(address, out var handle) && handle.IsValid) return handle.Result;
-        handle = assets.LoadAssetAsync<object>(address);
-        MainThreadWait.Until(handle);
+        handle = MainThreadWait.Load<object>(assets, address);
         if (handle.Status != AssetOperationStatus.Succeeded)
         {
             var error = handle.OperationException;
