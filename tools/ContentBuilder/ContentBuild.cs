@@ -8,7 +8,9 @@ namespace ContentBuilder;
 /// Runs the steps and writes their output, replacing earlier output:
 /// {out}/BuiltInContent/ (catalog.json and bundles) and {out}/ServerContent/ (asset/Android/{version}/
 /// catalog_{version}.json with bundles, cdn/, pages/, asset-version.txt). Nothing in the output depends
-/// on time, order of steps' additions or the machine, so the same content gives the same bytes.
+/// on time, order of steps' additions or the machine, so the same content gives the same bytes, with one
+/// exception: encrypted assets (the master databases) get a fresh random vector whenever their content
+/// changes or there is no earlier output to reuse them from (see <see cref="ContentBuildContext.ReusePrevious"/>).
 /// </summary>
 public static class ContentBuild
 {
@@ -19,22 +21,40 @@ public static class ContentBuild
     public static void Run(string contentRoot, string outputRoot, string assetVersion, IReadOnlyList<IContentStep> steps, TextWriter log)
     {
         if (!Platform.Assets.Catalog.SafeNames.IsSafeSegment(assetVersion)) throw new ContentBuildException($"asset version '{assetVersion}' is not a safe name");
-        var context = new ContentBuildContext(contentRoot, assetVersion, log);
+        var builtInOut = Path.Combine(outputRoot, BuiltInFolder);
+        var serverOut = Path.Combine(outputRoot, ServerFolder);
+        var versionFolder = Path.Combine(serverOut, "asset", AssetPlatform, assetVersion);
+        var remoteCatalogFile = $"catalog_{assetVersion}.json";
+        var previous = PreviousOutput.Read(builtInOut, versionFolder, CatalogLocator.BuiltInCatalogFile, remoteCatalogFile);
+        var context = new ContentBuildContext(contentRoot, assetVersion, log, previous);
         foreach (var step in steps)
         {
             var before = (context.BuiltIn.Count, context.Remote.Count, context.ServerFiles.Count);
-            step.Build(context);
-            log.WriteLine($"content: {step.Name}: {context.BuiltIn.Count - before.Item1} built-in, {context.Remote.Count - before.Item2} remote, {context.ServerFiles.Count - before.Item3} server files");
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            context.CurrentStep = step.Name;
+            try
+            {
+                step.Build(context);
+            }
+            catch (Exception e)
+            {
+                throw new ContentBuildException($"step '{step.Name}': {e.Message}", e);
+            }
+            log.WriteLine($"content: {step.Name}: {context.BuiltIn.Count - before.Item1} built-in, {context.Remote.Count - before.Item2} remote, {context.ServerFiles.Count - before.Item3} server files " +
+                          $"({System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms)");
         }
 
-        var builtInOut = Path.Combine(outputRoot, BuiltInFolder);
-        var serverOut = Path.Combine(outputRoot, ServerFolder);
+        var addresses = context.BuiltIn.Concat(context.Remote).Select(a => a.Address).ToHashSet(StringComparer.Ordinal);
+        foreach (var (address, requiredBy, step) in context.Required)
+        {
+            if (!addresses.Contains(address)) throw new ContentBuildException($"step '{step}': {requiredBy}: refers to asset '{address}', which no step adds");
+        }
+
         Recreate(builtInOut);
         Recreate(serverOut);
 
         var builtIn = ContentSetWriter.Write(builtInOut, CatalogLocator.BuiltInCatalogFile, "builtin", context.BuiltIn);
-        var versionFolder = Path.Combine(serverOut, "asset", AssetPlatform, assetVersion);
-        var remote = ContentSetWriter.Write(versionFolder, $"catalog_{assetVersion}.json", assetVersion, context.Remote);
+        var remote = ContentSetWriter.Write(versionFolder, remoteCatalogFile, assetVersion, context.Remote);
         foreach (var (path, bytes) in context.ServerFiles.OrderBy(f => f.Key, StringComparer.Ordinal))
         {
             var target = Path.Combine([serverOut, .. path.Split('/')]);

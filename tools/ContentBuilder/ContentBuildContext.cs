@@ -4,22 +4,35 @@ using Platform.Assets.Catalog;
 namespace ContentBuilder;
 
 /// <summary>What steps see: the content folder, the asset version, and the lists they add to.</summary>
-public sealed class ContentBuildContext(string contentRoot, string assetVersion, TextWriter log)
+public sealed class ContentBuildContext
 {
     private readonly Dictionary<string, byte[]> serverFiles = new(StringComparer.Ordinal);
+    private readonly PreviousOutput previous;
+
+    internal ContentBuildContext(string contentRoot, string assetVersion, TextWriter log, PreviousOutput previous)
+    {
+        ContentRoot = Path.GetFullPath(contentRoot);
+        AssetVersion = assetVersion;
+        Log = log;
+        this.previous = previous;
+    }
 
     /// <summary>The full path of the content folder.</summary>
-    public string ContentRoot { get; } = Path.GetFullPath(contentRoot);
+    public string ContentRoot { get; }
 
-    public string AssetVersion { get; } = assetVersion;
+    public string AssetVersion { get; }
 
-    public TextWriter Log { get; } = log;
+    public TextWriter Log { get; }
 
     internal List<ContentAsset> BuiltIn { get; } = [];
 
     internal List<ContentAsset> Remote { get; } = [];
 
     internal IReadOnlyDictionary<string, byte[]> ServerFiles => serverFiles;
+
+    internal List<(string Address, string RequiredBy, string Step)> Required { get; } = [];
+
+    internal string CurrentStep { get; set; } = "";
 
     /// <summary>Adds an asset to the built-in or remote content; its address doubles as its name inside the bundle.</summary>
     public void AddAsset(ContentTarget target, string address, string assetType, string bundle, byte[] bytes, IEnumerable<string>? labels = null)
@@ -29,6 +42,39 @@ public sealed class ContentBuildContext(string contentRoot, string assetVersion,
         var list = target == ContentTarget.BuiltIn ? BuiltIn : Remote;
         if (list.Any(a => a.Address == address)) throw new ContentBuildException($"address '{address}' is added twice to the {target} content");
         list.Add(new ContentAsset(address, assetType, bundle, bytes, (labels ?? []).ToArray()));
+    }
+
+    /// <summary>
+    /// Records that <paramref name="requiredBy"/> (a source file, named in the error) refers to an address;
+    /// the build fails unless some step adds an asset there, built in or remote.
+    /// </summary>
+    public void RequireAddress(string address, string requiredBy) => Required.Add((address, requiredBy, CurrentStep));
+
+    /// <summary>Built-in for the "Local/…" and "ZorvCom/…" addresses, remote for the rest.</summary>
+    public static ContentTarget TargetOf(string address) =>
+        address.StartsWith("Local/", StringComparison.Ordinal) || address.StartsWith("ZorvCom/", StringComparison.Ordinal)
+            ? ContentTarget.BuiltIn
+            : ContentTarget.Remote;
+
+    /// <summary>
+    /// The bytes the last build wrote for the address when <paramref name="unchanged"/> says they still hold
+    /// the same content, else <paramref name="fresh"/>'s. For output that differs on every run for the same
+    /// input (encryption with a random vector), so that rebuilding unchanged content changes no file.
+    /// </summary>
+    public byte[] ReusePrevious(ContentTarget target, string address, Func<byte[], bool> unchanged, Func<byte[]> fresh)
+    {
+        if (previous.TryGet(target, address, out var bytes))
+        {
+            try
+            {
+                if (unchanged(bytes)) return bytes;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // An earlier output that no longer reads (another key, another format) is simply rebuilt.
+            }
+        }
+        return fresh();
     }
 
     /// <summary>Adds a file that the content server serves as it is, under "cdn/" (images, sounds) or "pages/" (static pages).</summary>

@@ -8,5 +8,10 @@ public static class ContentSteps
     public static IReadOnlyList<IContentStep> All { get; } =
     [
         new ManifestStep(),
+        new MasterDataStep(),
+        new ConstSettingsStep(),
+        new TemplateStep(),
+        new SkeletonStep(),
+        new MovieStep(),
     ];
 }

@@ -3,7 +3,9 @@ namespace ContentBuilder;
 /// <summary>
 /// Builds the built-in and remote content from the content folder.
 /// Usage: ContentBuilder [--content DIR] [--out DIR] [--asset-version V]
-/// (defaults: ./content, ./artifacts/content, 1.0.0).
+/// (defaults: ./content, ./artifacts/content, 1.0.0). The master databases' key comes from
+/// <see cref="Zorv.Core.Crypto.EncryptionKeySource"/> (an environment variable, a key file, or this machine's
+/// development key file), the same place the program reads it from.
 /// </summary>
 public static class Program
 {
@@ -28,6 +30,15 @@ public static class Program
         {
             Console.Error.WriteLine($"content builder: no content folder at {Path.GetFullPath(content)}");
             return 2;
+        }
+        try
+        {
+            Zorv.Core.Crypto.EncryptionKeySource.Apply();
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"content builder: error: no usable encryption key: {e.Message}");
+            return 1;
         }
         try
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Platform.Assets.Bundles;
 using Platform.Assets.Cache;
 using Platform.Assets.Catalog;
@@ -149,6 +150,32 @@ public sealed class AssetSystem : IDisposable
         {
             return false;
         }
+    }
+
+    /// <summary>The asset type of the entry at an address (as loads resolve it); false for labels and unknown keys. Never throws.</summary>
+    public bool TryGetAssetType(string? address, [NotNullWhen(true)] out string? assetType)
+    {
+        assetType = null;
+        if (string.IsNullOrEmpty(address)) return false;
+        try
+        {
+            assetType = LocateAll(address).FirstOrDefault(l => l.Address == address)?.AssetType;
+        }
+        catch (Exception)
+        {
+            assetType = null;
+        }
+        return assetType is not null;
+    }
+
+    /// <summary>The address a resident asset object was loaded from.</summary>
+    public bool TryGetAddress(object asset, [NotNullWhen(true)] out string? address)
+    {
+        lock (gate)
+        {
+            address = loaded.Values.FirstOrDefault(a => ReferenceEquals(a.Value, asset))?.Location.Address;
+        }
+        return address is not null;
     }
 
     /// <summary>The locations of a key across all locators; an unknown key gives an empty list.</summary>

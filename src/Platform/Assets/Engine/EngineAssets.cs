@@ -1,0 +1,71 @@
+using Platform.Engine;
+using Platform.Engine.Audio;
+using Platform.Engine.Graphics;
+using Platform.Engine.Rendering;
+
+namespace Platform.Assets.Engine;
+
+/// <summary>
+/// The engine's asset types on an asset system: textures and sprites (PNG), audio clips (wav, ogg, mp3),
+/// templates and scenes (the engine's template format). Installing it also makes the world resolve template
+/// asset addresses through the asset system and load scenes by address.
+/// </summary>
+public sealed class EngineAssets : IDisposable
+{
+    public const string TextureType = "texture";
+    public const string SpriteType = "sprite";
+    public const string AudioClipType = "audio";
+    public const string TemplateType = "template";
+    public const string SceneType = "scene";
+
+    private readonly EngineWorld world;
+
+    private EngineAssets(AssetSystem assets, EngineWorld world, IGraphicsBackend graphics, IAudioBackend audio)
+    {
+        this.world = world;
+        Textures = new TextureAssetLoader(graphics);
+        Resolver = new AssetSystemResolver(assets);
+        Scenes = new AssetSceneSource(assets, world.Scenes);
+        var templates = new TemplateAssetLoader(world.ComponentTypes);
+        assets.Loaders.Register(TextureType, Textures);
+        assets.Loaders.Register(SpriteType, new SpriteAssetLoader(Textures));
+        assets.Loaders.Register(AudioClipType, new AudioClipAssetLoader(audio));
+        assets.Loaders.Register(TemplateType, templates);
+        assets.Loaders.Register(SceneType, templates);
+    }
+
+    /// <summary>Made textures and their CPU pixels.</summary>
+    public TextureAssetLoader Textures { get; }
+
+    /// <summary>The world's asset resolver while installed.</summary>
+    public AssetSystemResolver Resolver { get; }
+
+    /// <summary>The world's scene source for scenes by address.</summary>
+    public AssetSceneSource Scenes { get; }
+
+    /// <summary>Registers the loaders and hooks the world's templates and scenes to the asset system.</summary>
+    public static EngineAssets Install(AssetSystem assets, EngineWorld world, IGraphicsBackend graphics, IAudioBackend audio)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(graphics);
+        ArgumentNullException.ThrowIfNull(audio);
+        var installed = new EngineAssets(assets, world, graphics, audio);
+        world.AssetResolver = installed.Resolver;
+        world.Scenes.Sources.Add(installed.Scenes);
+        return installed;
+    }
+
+    /// <summary>With the backends of a presentation system.</summary>
+    public static EngineAssets Install(AssetSystem assets, PresentationSystem presentation) =>
+        Install(assets, presentation.World, presentation.Graphics, presentation.Audio);
+
+    /// <summary>Unhooks the world and releases the handles held for templates and scenes.</summary>
+    public void Dispose()
+    {
+        world.Scenes.Sources.Remove(Scenes);
+        if (ReferenceEquals(world.AssetResolver, Resolver)) world.AssetResolver = null;
+        Scenes.Dispose();
+        Resolver.ReleaseAll();
+    }
+}
