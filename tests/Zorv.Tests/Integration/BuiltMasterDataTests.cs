@@ -51,9 +51,8 @@ public sealed class BuiltMasterDataTests : IDisposable
     [Fact]
     public void The_config_service_reads_frame_rate_60_from_the_built_master_database()
     {
-        var container = new DataModelContainer(new AddressableDataModelAssets());
-        container.InitializeService();
-        ServiceLocator.Add<IDataModelContainer>(new ContainerService(container));
+        var container = DataModelContainerFactory.Create();
+        ServiceLocator.Add<IDataModelContainer>(container);
         var config = ServiceLocator.Add(ConfigFactory.Create());
 
         Assert.Equal(60, config.GetInt(HashUtils.Create(ConfigKeys.FrameRate), 0));
