@@ -3,6 +3,9 @@ using System.IO.Compression;
 using System.Text;
 using Platform.Assets;
 using Platform.Assets.Bundles;
+using Platform.Assets.Engine;
+using Platform.Engine.Audio;
+using Platform.Engine.Graphics;
 using Platform.Engine;
 using Platform.Engine.Objects;
 using Zorv.Core.Assets;
@@ -35,10 +38,11 @@ public sealed class ServicesBench : IBenchmark
             world.ComponentTypes.Register<BenchTask>();
             var system = new EngineObject("ZorvSystem");
             ContentSetWriter.Write(root, "catalog.json", "bench",
-                [new ContentAsset(TaskAddress, EngineAssetTypes.Template, "tasks",
+                [new ContentAsset(TaskAddress, EngineAssets.TemplateType, "tasks",
                     Encoding.UTF8.GetBytes("""{"objects":[{"name":"BenchTask","components":[{"type":"Zorv.Bench.ServicesBench+BenchTask"}],"children":[{"name":"A"},{"name":"B"}]}]}"""), [])],
                 CompressionLevel.NoCompression);
             using var assets = new AssetSystem(new AssetSystemOptions { CacheRoot = Path.Combine(root, "cache"), BuiltInContentFolder = root });
+            using var engine = EngineAssets.Install(assets, world, new NullGraphicsBackend(), new NullAudioBackend());
             AddressableUtil.Use(assets);
             AddressableUtil.Initialize();
             ServiceLocator.Add(EventDispatcherFactory.Create());

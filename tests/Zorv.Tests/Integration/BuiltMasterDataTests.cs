@@ -22,6 +22,7 @@ public sealed class BuiltMasterDataTests : IDisposable
     private readonly string root = Directory.CreateTempSubdirectory("zorv-built-content-").FullName;
     private readonly KernelWorld kernel;
     private readonly AssetSystem assets;
+    private readonly Platform.Assets.Engine.EngineAssets engine;
 
     public BuiltMasterDataTests()
     {
@@ -34,12 +35,14 @@ public sealed class BuiltMasterDataTests : IDisposable
             BuiltInContentFolder = Path.Combine(root, ContentBuild.BuiltInFolder),
         });
         assets.Loaders.RegisterDataAsset<AppConstSettings>(nameof(AppConstSettings));
+        engine = Platform.Assets.Engine.EngineAssets.Install(assets, kernel.World, new Platform.Engine.Graphics.NullGraphicsBackend(), new Platform.Engine.Audio.NullAudioBackend());
         AddressableUtil.Use(assets);
         AddressableUtil.Initialize();
     }
 
     public void Dispose()
     {
+        engine.Dispose();
         kernel.Dispose();
         assets.Dispose();
         Directory.Delete(root, recursive: true);

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using Platform.Engine;
 using Platform.Engine.Audio;
 using Platform.Engine.Graphics;
@@ -18,11 +20,14 @@ public sealed class EngineAssets : IDisposable
     public const string TemplateType = "template";
     public const string SceneType = "scene";
 
+    private static readonly ConditionalWeakTable<AssetSystem, EngineAssets> Installed = new();
+
     private readonly EngineWorld world;
 
     private EngineAssets(AssetSystem assets, EngineWorld world, IGraphicsBackend graphics, IAudioBackend audio)
     {
         this.world = world;
+        Assets = assets;
         Textures = new TextureAssetLoader(graphics);
         Resolver = new AssetSystemResolver(assets);
         Scenes = new AssetSceneSource(assets, world.Scenes);
@@ -33,6 +38,12 @@ public sealed class EngineAssets : IDisposable
         assets.Loaders.Register(TemplateType, templates);
         assets.Loaders.Register(SceneType, templates);
     }
+
+    /// <summary>The asset system the loaders are registered with.</summary>
+    public AssetSystem Assets { get; }
+
+    /// <summary>The world whose templates and scenes resolve through <see cref="Assets"/>.</summary>
+    public EngineWorld World => world;
 
     /// <summary>Made textures and their CPU pixels.</summary>
     public TextureAssetLoader Textures { get; }
@@ -50,11 +61,18 @@ public sealed class EngineAssets : IDisposable
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(graphics);
         ArgumentNullException.ThrowIfNull(audio);
+        if (Installed.TryGetValue(assets, out _))
+            throw new InvalidOperationException("the engine asset types are already installed on this asset system");
         var installed = new EngineAssets(assets, world, graphics, audio);
         world.AssetResolver = installed.Resolver;
         world.Scenes.Sources.Add(installed.Scenes);
+        Installed.Add(assets, installed);
         return installed;
     }
+
+    /// <summary>The installation on an asset system, until it is disposed.</summary>
+    public static bool TryGetInstalled(AssetSystem assets, [NotNullWhen(true)] out EngineAssets? installed) =>
+        Installed.TryGetValue(assets, out installed);
 
     /// <summary>With the backends of a presentation system.</summary>
     public static EngineAssets Install(AssetSystem assets, PresentationSystem presentation) =>
@@ -63,6 +81,7 @@ public sealed class EngineAssets : IDisposable
     /// <summary>Unhooks the world and releases the handles held for templates and scenes.</summary>
     public void Dispose()
     {
+        if (Installed.TryGetValue(Assets, out var current) && ReferenceEquals(current, this)) Installed.Remove(Assets);
         world.Scenes.Sources.Remove(Scenes);
         if (ReferenceEquals(world.AssetResolver, Resolver)) world.AssetResolver = null;
         Scenes.Dispose();

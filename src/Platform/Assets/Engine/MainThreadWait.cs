@@ -4,8 +4,8 @@ using Platform.Engine.Async;
 
 namespace Platform.Assets.Engine;
 
-/// <summary>Blocking loads for engine code (template assets, scene contents) that must have the asset now.</summary>
-internal static class MainThreadWait
+/// <summary>Blocking loads and waits for code on the main thread (template assets, scene contents) that must have the asset now.</summary>
+public static class MainThreadWait
 {
     /// <summary>
     /// Loads and waits. On a world's main thread the load is started under the world's own context, whatever
@@ -15,25 +15,36 @@ internal static class MainThreadWait
         where T : class
     {
         var world = EngineWorld.CurrentOrNull;
-        if (world is null || !world.SynchronizationContext.IsMainThread)
-        {
-            var handle = assets.LoadAssetAsync<T>(address);
-            handle.WaitForCompletion();
-            return handle;
-        }
+        var onMainThread = world is not null && world.SynchronizationContext.IsMainThread;
         var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(world.SynchronizationContext);
+        if (onMainThread) SynchronizationContext.SetSynchronizationContext(world!.SynchronizationContext);
         try
         {
             var handle = assets.LoadAssetAsync<T>(address);
-            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            handle.Completed += _ => done.TrySetResult();
-            EngineTask.BlockingWait(done.Task);
+            Wait(handle);
             return handle;
         }
         finally
         {
-            SynchronizationContext.SetSynchronizationContext(previous);
+            if (onMainThread) SynchronizationContext.SetSynchronizationContext(previous);
         }
+    }
+
+    /// <summary>
+    /// Blocks until the operation is done. On a world's main thread the world's queue keeps running meanwhile,
+    /// so completions posted to it still arrive; elsewhere it is a plain wait.
+    /// </summary>
+    public static void Wait(AssetOperationHandle handle)
+    {
+        if (!handle.IsValid || handle.IsDone) return;
+        var world = EngineWorld.CurrentOrNull;
+        if (world is null || !world.SynchronizationContext.IsMainThread)
+        {
+            handle.WaitForCompletion();
+            return;
+        }
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        handle.Completed += _ => done.TrySetResult();
+        EngineTask.BlockingWait(done.Task);
     }
 }

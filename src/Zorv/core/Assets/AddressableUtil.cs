@@ -1,8 +1,8 @@
 using Platform.Assets;
+using Platform.Assets.Engine;
 using Platform.Assets.Locators;
 using Platform.Assets.Operations;
 using Platform.Engine;
-using Platform.Engine.Async;
 using Platform.Engine.Logging;
 using Platform.Engine.Scenes;
 
@@ -22,6 +22,7 @@ public static class AddressableUtil
     private static readonly List<AssetOperationHandle> handleAssetCache = [];
     private static readonly List<SceneLoadHandle> handleSceneCache = [];
     private static AssetSystem? assets;
+    private static EngineAssets? engineAssets;
     private static RemoteCatalogSession? remoteContents;
 
     /// <summary>The delivery system has been initialised; survives reboots.</summary>
@@ -40,20 +41,23 @@ public static class AddressableUtil
         assets ?? throw new InvalidOperationException("no asset system is in use; the program calls AddressableUtil.Use at start");
 
     /// <summary>
-    /// Puts the process's delivery system in use (the program does this once, before start-up), registers the
-    /// engine asset types with it, and makes asset addresses inside templates resolve through this layer in
-    /// the current engine world. A new system starts with empty caches and uninitialised.
+    /// Puts the process's delivery system in use (the program does this once, before start-up). The engine
+    /// asset types must be installed on it (<see cref="EngineAssets.Install(AssetSystem, EngineWorld, Platform.Engine.Graphics.IGraphicsBackend, Platform.Engine.Audio.IAudioBackend)"/>):
+    /// templates, scenes and the asset addresses inside templates load through them. A new system starts with
+    /// empty caches and uninitialised.
     /// </summary>
+    /// <exception cref="InvalidOperationException">The engine asset types are not installed on the system.</exception>
     public static void Use(AssetSystem assetSystem)
     {
         ArgumentNullException.ThrowIfNull(assetSystem);
+        if (!EngineAssets.TryGetInstalled(assetSystem, out var installed))
+            throw new InvalidOperationException("the engine asset types are not installed on this asset system; call EngineAssets.Install first");
         assets = assetSystem;
-        if (EngineWorld.CurrentOrNull is { } world) world.AssetResolver = new AddressableAssetResolver();
+        engineAssets = installed;
         remoteContents = new RemoteCatalogSession(assetSystem);
         handleAssetCache.Clear();
         handleSceneCache.Clear();
         IsInited = false;
-        EngineAssetTypes.Register(assetSystem);
     }
 
     /// <summary>Initialises the delivery system once per process (blocking); later calls do nothing.</summary>
@@ -130,12 +134,17 @@ public static class AddressableUtil
         return UnloadScene(handle);
     }
 
-    /// <summary>Releases every cached asset handle and unloads every cached scene (used by reboot).</summary>
+    /// <summary>
+    /// Releases every cached asset handle, the assets that instantiated templates referred to, and unloads
+    /// every cached scene (used by reboot). Objects still alive keep what they hold; later template
+    /// instantiations load those assets anew.
+    /// </summary>
     public static void UnloadAll()
     {
         foreach (var handle in handleAssetCache.ToArray())
             if (handle.IsValid) handle.Release();
         handleAssetCache.Clear();
+        engineAssets?.Resolver.ReleaseAll();
         foreach (var handle in handleSceneCache.ToArray())
         {
             try
@@ -220,18 +229,7 @@ public static class AddressableUtil
     }
 
     /// <summary>Blocks until the operation is done, keeping the main thread's queue running.</summary>
-    public static void Wait(AssetOperationHandle handle)
-    {
-        if (!handle.IsValid || handle.IsDone) return;
-        if (EngineWorld.CurrentOrNull is null)
-        {
-            handle.WaitForCompletion();
-            return;
-        }
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        handle.Completed += _ => done.TrySetResult();
-        EngineTask.BlockingWait(done.Task);
-    }
+    public static void Wait(AssetOperationHandle handle) => MainThreadWait.Wait(handle);
 
     public static void Wait<T>(AssetOperationHandle<T> handle) => Wait((AssetOperationHandle)handle);
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Platform.Assets;
 using Platform.Assets.Operations;
 using Platform.Engine;
@@ -9,13 +8,11 @@ namespace Zorv.Core.Assets;
 
 /// <summary>
 /// A scene load by address: the scene content is loaded as an asset, then the engine loads the scene (named by
-/// its address) at the start of a frame. The handle holds the content asset until it is released; releasing
-/// it does not unload the scene.
+/// its address, built by the scene source of the installed engine asset types) at the start of a frame. The
+/// handle holds the content asset until it is released; releasing it does not unload the scene.
 /// </summary>
 public sealed class SceneLoadHandle
 {
-    private static readonly ConditionalWeakTable<EngineWorld, AddressSceneSource> Sources = new();
-
     private readonly TaskCompletionSource<Scene> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly EngineWorld world;
     private AssetOperationHandle<Template> content;
@@ -79,12 +76,6 @@ public sealed class SceneLoadHandle
         }
         try
         {
-            Sources.GetValue(world, static w =>
-            {
-                var source = new AddressSceneSource();
-                w.Scenes.Sources.Add(source);
-                return source;
-            }).Set(Address, loaded.Result!);
             world.Scenes.LoadSceneAsync(Address, Mode).Completed += op => Finish(op.Scene, op.Error);
         }
         catch (Exception e)

@@ -23,7 +23,7 @@ public sealed class AddressableUtilTests : IDisposable
         Text("Local/Demo/b.txt", "b"),
         Template("Local/Prefabs/Holder.prefab", """{"objects":[{"name":"Holder","components":[{"type":"Zorv.Tests.Core.Assets.TemplateHolder","fields":{"Child":{"asset":"Local/Prefabs/Child.prefab"}}}]}]}"""),
         Template("Local/Prefabs/Child.prefab", TemplateJson("Child")),
-        new("Scenes/Demo", EngineAssetTypes.Scene, "scenes", "{\"objects\":[{\"name\":\"Floor\"},{\"name\":\"Sky\"}]}"u8.ToArray(), []),
+        new("Scenes/Demo", Platform.Assets.Engine.EngineAssets.SceneType, "scenes", "{\"objects\":[{\"name\":\"Floor\"},{\"name\":\"Sky\"}]}"u8.ToArray(), []),
     ]);
 
     public AddressableUtilTests()
@@ -209,6 +209,7 @@ public sealed class AddressableUtilTests : IDisposable
         Assert.Equal(0, _world.Assets.GetReferenceCount("Local/Prefabs/Child.prefab"));
         var again = Zorv.Core.Shortcuts.PrefabInstantiation.InstantiateAddrPrefab<TemplateHolder>("Local/Prefabs/Holder.prefab");
         Assert.NotNull(again!.Child);
-        Assert.Equal(1, AddressableUtil.CachedAssetHandleCount);
+        Assert.Equal(1, _world.Assets.GetReferenceCount("Local/Prefabs/Child.prefab"));
+        Assert.Equal(0, AddressableUtil.CachedAssetHandleCount);
     }
 }

@@ -3,6 +3,9 @@ using System.Net;
 using System.Text;
 using Platform.Assets;
 using Platform.Assets.Bundles;
+using Platform.Assets.Engine;
+using Platform.Engine.Audio;
+using Platform.Engine.Graphics;
 using Zorv.Core.Assets;
 
 namespace Zorv.Tests.Core.Assets;
@@ -27,6 +30,7 @@ public sealed class AssetWorld : IDisposable
             BuiltInContentFolder = BuiltInFolder,
             HttpClient = new HttpClient(Handler),
         });
+        Engine = EngineAssets.Install(Assets, Kernel.World, new NullGraphicsBackend(), new NullAudioBackend());
         AddressableUtil.Use(Assets);
         AddressableUtil.Initialize();
     }
@@ -41,6 +45,8 @@ public sealed class AssetWorld : IDisposable
 
     public AssetSystem Assets { get; }
 
+    public EngineAssets Engine { get; }
+
     /// <summary>Writes a remote content set of the version where its catalog URL points.</summary>
     public void WriteRemote(string version, IEnumerable<ContentAsset> assets) =>
         ContentSetWriter.Write(Path.Combine(Root, "server", "asset", "Android", version), $"catalog_{version}.json", version, assets, CompressionLevel.NoCompression);
@@ -49,7 +55,7 @@ public sealed class AssetWorld : IDisposable
         new(address, "text", bundle, Encoding.UTF8.GetBytes(text), labels);
 
     public static ContentAsset Template(string address, string json, string bundle = "templates") =>
-        new(address, EngineAssetTypes.Template, bundle, Encoding.UTF8.GetBytes(json), []);
+        new(address, EngineAssets.TemplateType, bundle, Encoding.UTF8.GetBytes(json), []);
 
     /// <summary>A one-object template whose root carries the given component types.</summary>
     public static string TemplateJson(string name, params Type[] components) =>
@@ -58,6 +64,7 @@ public sealed class AssetWorld : IDisposable
 
     public void Dispose()
     {
+        Engine.Dispose();
         Kernel.Dispose();
         Assets.Dispose();
         try
