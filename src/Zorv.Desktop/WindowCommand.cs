@@ -5,7 +5,8 @@ using Zorv.Desktop.Demos;
 namespace Zorv.Desktop;
 
 /// <summary>
-/// The windowed runs of the desktop program: <c>[--demo NAME] [--frames N] [--screenshot FILE]</c>.
+/// The windowed runs of the desktop program: <c>[--demo NAME] [--frames N] [--screenshot FILE]</c> (the content
+/// options are taken out before).
 /// Without a demo the window shows the cleared screen of an empty world.
 /// </summary>
 public static class WindowCommand
@@ -22,9 +23,9 @@ public static class WindowCommand
 
     private static readonly Demo Empty = new("Zorv", 1280, 720, (_, _) => { });
 
-    public static string Usage => $"usage: Zorv.Desktop [--demo {string.Join('|', Demos.Keys)}] [--frames N] [--screenshot FILE.png]";
+    public static string Usage => $"[--demo {string.Join('|', Demos.Keys)}] [--frames N] [--screenshot FILE.png]";
 
-    public static int Run(string[] args)
+    public static int Run(string[] args, DesktopSettings settings)
     {
         string? demoName = null, screenshot = null;
         int? frames = null;
@@ -44,7 +45,7 @@ public static class WindowCommand
                     break;
                 default:
                     Console.Error.WriteLine($"unknown or incomplete argument \"{args[i]}\"");
-                    Console.Error.WriteLine(Usage);
+                    Console.Error.WriteLine(Program.Usage);
                     return 2;
             }
         }
@@ -54,6 +55,6 @@ public static class WindowCommand
             Console.Error.WriteLine($"unknown demo \"{demoName}\" (known: {string.Join(", ", Demos.Keys)})");
             return 2;
         }
-        return WindowRunner.Run(new WindowRunOptions(demo.Title, demo.Width, demo.Height, frames, screenshot), demo.Build);
+        return WindowRunner.Run(new WindowRunOptions(demo.Title, demo.Width, demo.Height, frames, screenshot), settings, demo.Build);
     }
 }

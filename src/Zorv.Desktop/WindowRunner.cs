@@ -13,14 +13,16 @@ namespace Zorv.Desktop;
 public sealed record WindowRunOptions(string Title, int Width, int Height, int? Frames = null, string? ScreenshotPath = null, int TargetFrameRate = 60);
 
 /// <summary>
-/// Runs an engine world in a raylib window: the real graphics, input and audio backends, the Japanese UI font, and the
-/// frame loop paced to the target frame rate. With a frame count every frame advances 1/60 s, so screenshots are repeatable.
+/// Runs an engine world in a raylib window: the real graphics, input and audio backends, the Japanese UI font, the
+/// desktop platform, and the frame loop paced to the target frame rate. With a frame count every frame advances
+/// 1/60 s, so screenshots are repeatable.
 /// </summary>
 public static class WindowRunner
 {
-    public static int Run(WindowRunOptions options, Action<EngineWorld, PresentationSystem> setUp)
+    public static int Run(WindowRunOptions options, DesktopSettings settings, Action<EngineWorld, PresentationSystem> setUp)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(setUp);
         if (options.ScreenshotPath is not null && options.Frames is null)
         {
@@ -48,6 +50,8 @@ public static class WindowRunner
             {
                 Graphics = graphics, Window = window, Input = new RaylibInputBackend(), Audio = audio, Font = font,
             });
+            using var platform = DesktopPlatform.Start(system, settings);
+            Console.WriteLine(platform.Describe());
             setUp(world, system);
             var pacer = new FramePacer(world);
             while (!window.ShouldClose && (options.Frames is null || world.Clock.FrameCount < options.Frames))

@@ -61,12 +61,17 @@ public sealed class EngineSynchronizationContext : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
-    /// <summary>Runs what was queued before this call; what those callbacks queue waits for the next run.</summary>
-    internal void RunPending()
+    /// <summary>
+    /// Runs what was queued before this call; what those callbacks queue waits for the next run. Main thread
+    /// only (it is the pump of blocking waits there). Returns whether anything ran.
+    /// </summary>
+    public bool RunPending()
     {
         var count = queue.Count;
+        var ran = false;
         while (count-- > 0 && queue.TryDequeue(out var item))
         {
+            ran = true;
             try
             {
                 item.Callback(item.State);
@@ -76,5 +81,6 @@ public sealed class EngineSynchronizationContext : SynchronizationContext
                 log().Exception(e);
             }
         }
+        return ran;
     }
 }

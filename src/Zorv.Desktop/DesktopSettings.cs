@@ -1,0 +1,52 @@
+using ContentServer;
+
+namespace Zorv.Desktop;
+
+/// <summary>
+/// Where the desktop program finds its content: the folder beside the program (built-in content and the
+/// embedded server's content) and either the embedded content server's options or an outside server's URL.
+/// </summary>
+public sealed record DesktopSettings(string ProgramFolder, ContentServerOptions Server, Uri? OutsideServer = null)
+{
+    public const string ServerUrlOption = "--server-url=";
+
+    /// <summary>The environment variable naming an outside content server; the command-line option wins over it.</summary>
+    public const string ServerUrlVariable = "ZORV_SERVER_URL";
+
+    public const string BuiltInFolder = "BuiltInContent";
+    public const string ServerFolder = "ServerContent";
+
+    /// <summary>The options that every run accepts, for the usage texts.</summary>
+    public const string Usage =
+        "[--server-url=URL | --server-port=N] [--server-faults=PATTERN=RULE[,RULE...][;...]] [--asset-version=V]\n" +
+        $"  --server-url=URL  use the content server at URL instead of the embedded one (also {ServerUrlVariable})";
+
+    public string BuiltInContentFolder => Path.Combine(ProgramFolder, BuiltInFolder);
+
+    /// <summary>
+    /// Takes the content options out of the program arguments and gives back the rest for the run's own
+    /// options.
+    /// </summary>
+    /// <exception cref="FormatException">A content option has a bad value.</exception>
+    public static DesktopSettings FromArguments(IReadOnlyList<string> args, Func<string, string?> getVariable, string programFolder, out string[] remaining)
+    {
+        var own = args.Where(IsContentOption).ToList();
+        remaining = [.. args.Where(a => !IsContentOption(a))];
+        var url = own.LastOrDefault(a => a.StartsWith(ServerUrlOption, StringComparison.Ordinal))?[ServerUrlOption.Length..]
+            ?? getVariable(ServerUrlVariable);
+        var server = ContentServerOptions.FromArguments(own, Path.Combine(programFolder, ServerFolder));
+        return new DesktopSettings(programFolder, server, string.IsNullOrWhiteSpace(url) ? null : ParseServerUrl(url));
+    }
+
+    private static bool IsContentOption(string arg) =>
+        arg.StartsWith(ServerUrlOption, StringComparison.Ordinal) || arg.StartsWith("--server-port=", StringComparison.Ordinal) ||
+        arg.StartsWith("--server-faults=", StringComparison.Ordinal) || arg.StartsWith("--asset-version=", StringComparison.Ordinal);
+
+    private static Uri ParseServerUrl(string text)
+    {
+        if (!Uri.TryCreate(text.EndsWith('/') ? text : text + "/", UriKind.Absolute, out var uri) ||
+            (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || uri.Query.Length > 0)
+            throw new FormatException($"the content server URL \"{text}\" is not an absolute http(s) URL");
+        return uri;
+    }
+}
