@@ -135,6 +135,14 @@ public sealed class AddressableUtilTests : IDisposable
     }
 
     [Fact]
+    public void Use_refuses_an_asset_system_without_the_engine_asset_types_and_keeps_the_one_in_use()
+    {
+        using var bare = new Platform.Assets.AssetSystem(new Platform.Assets.AssetSystemOptions { CacheRoot = Path.Combine(_world.Root, "bare") });
+        Assert.Throws<InvalidOperationException>(() => AddressableUtil.Use(bare));
+        Assert.True(AddressableUtil.IsAddressExists("Local/Demo/a.txt"));
+    }
+
+    [Fact]
     public void Initialize_runs_once_per_delivery_system()
     {
         var locators = _world.Assets.ResourceLocators.Count;
