@@ -139,4 +139,19 @@ public sealed class EngineAssetTests : IDisposable
         Assert.False(content.Engine.Scenes.TryGetBuilder("Scenes/None", out _));
         Assert.Throws<ArgumentException>(() => content.World.Scenes.LoadSceneAsync(Panel));
     }
+
+    [Fact]
+    public void One_installation_per_asset_system_is_found_until_disposed()
+    {
+        Assert.True(EngineAssets.TryGetInstalled(content.Assets, out var installed));
+        Assert.Same(content.Engine, installed);
+        Assert.Throws<InvalidOperationException>(() => EngineAssets.Install(content.Assets, content.World, content.Graphics, content.Audio));
+
+        content.Engine.Dispose();
+        Assert.False(EngineAssets.TryGetInstalled(content.Assets, out _));
+        Assert.Null(content.World.AssetResolver);
+        using var again = EngineAssets.Install(content.Assets, content.World, content.Graphics, content.Audio);
+        Assert.True(EngineAssets.TryGetInstalled(content.Assets, out installed));
+        Assert.Same(again, installed);
+    }
 }
