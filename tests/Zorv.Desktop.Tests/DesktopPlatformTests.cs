@@ -80,4 +80,16 @@ public sealed class DesktopPlatformTests
         Assert.Equal(outside.BaseUri, headless.Platform.ServerUrl);
         Assert.Equal("9.9.9", headless.Platform.AssetVersion?.version);
     }
+
+    [Theory]
+    [InlineData("maintenance")]
+    [InlineData("500")]
+    public void A_failing_asset_version_API_leaves_the_version_unknown_and_the_platform_running(string rule)
+    {
+        using var headless = new HeadlessPlatform(HeadlessPlatform.Settings($"--server-faults=/api/*={rule}"));
+        Assert.Null(headless.Platform.AssetVersion);
+        Assert.EndsWith("asset version unknown", headless.Platform.Describe());
+        AddressableUtil.Initialize();
+        Assert.True(AddressableUtil.IsAddressExists("Local/MasterData/ZorvComMasterDB.bytes"));
+    }
 }
