@@ -28,6 +28,7 @@ public sealed class EmbeddedContentServer : IAsyncDisposable
     private readonly WebApplication app;
     private readonly string? contentRoot;
     private readonly Dictionary<string, int> requestCounts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Dictionary<string, string>> lastRequestHeaders = new(StringComparer.Ordinal);
     private volatile string assetVersion;
 
     private EmbeddedContentServer(WebApplication app, ContentServerOptions options)
@@ -80,6 +81,12 @@ public sealed class EmbeddedContentServer : IAsyncDisposable
         lock (requestCounts) return requestCounts.GetValueOrDefault(path);
     }
 
+    /// <summary>A header of the latest request whose path matches exactly (several values joined with ", "), or null.</summary>
+    public string? LastRequestHeader(string path, string name)
+    {
+        lock (requestCounts) return lastRequestHeaders.GetValueOrDefault(path)?.GetValueOrDefault(name);
+    }
+
     public async ValueTask DisposeAsync() => await Task.Run(async () =>
     {
         await app.StopAsync().ConfigureAwait(false);
@@ -89,12 +96,25 @@ public sealed class EmbeddedContentServer : IAsyncDisposable
     private async Task HandleAsync(HttpContext context)
     {
         var path = context.Request.Path.Value ?? "/";
-        lock (requestCounts) requestCounts[path] = requestCounts.GetValueOrDefault(path) + 1;
+        var headers = context.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
+        lock (requestCounts)
+        {
+            requestCounts[path] = requestCounts.GetValueOrDefault(path) + 1;
+            lastRequestHeaders[path] = headers;
+        }
         var rules = Failures.Take(path);
         var cancel = context.RequestAborted;
 
         if (rules.FirstOrDefault(r => r.Kind == FailureKind.Delay) is { } delay)
             await Task.Delay(TimeSpan.FromMilliseconds(delay.Value), cancel).ConfigureAwait(false);
+        if (rules.FirstOrDefault(r => r.Kind == FailureKind.Cache) is { } cache)
+            context.Response.Headers.CacheControl = $"max-age={cache.Value}";
+        if (rules.FirstOrDefault(r => r.Kind == FailureKind.Redirect) is { } redirect)
+        {
+            context.Response.StatusCode = StatusCodes.Status302Found;
+            context.Response.Headers.Location = redirect.Location;
+            return;
+        }
         if (rules.FirstOrDefault(r => r.Kind == FailureKind.Status) is { } status)
         {
             context.Response.StatusCode = (int)status.Value;

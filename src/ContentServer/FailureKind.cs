@@ -19,4 +19,10 @@ public enum FailureKind
 
     /// <summary>Send the body at <see cref="FailureRule.Value"/> bytes a second.</summary>
     Slow,
+
+    /// <summary>Reply 302 with <see cref="FailureRule.Location"/> as the Location header and no body.</summary>
+    Redirect,
+
+    /// <summary>Let clients keep the reply <see cref="FailureRule.Value"/> seconds (Cache-Control max-age).</summary>
+    Cache,
 }

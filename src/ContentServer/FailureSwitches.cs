@@ -58,7 +58,7 @@ public sealed class FailureSwitches
     /// <summary>
     /// Adds switches from an option text: "pattern=rule,rule;pattern=rule". Rules: a status code (404,
     /// 500) or "status:N", "maintenance", "delay:MS", "drop" or "drop:BYTES", "corrupt", "slow:BYTES_PER_SECOND",
-    /// and "times:N" to fail only the first N requests. Example: "*.bundle=slow:1000000;/api/*=maintenance".
+    /// "redirect:URL" (a URL or path without ',', ';' or '='), "cache:SECONDS", and "times:N" to fail only the first N requests. Example: "*.bundle=slow:1000000;/api/*=maintenance".
     /// </summary>
     public void AddFromOption(string option)
     {
@@ -72,6 +72,11 @@ public sealed class FailureSwitches
             {
                 var colon = token.IndexOf(':');
                 var name = colon < 0 ? token : token[..colon];
+                if (name == "redirect")
+                {
+                    rules.Add(colon > 0 && colon < token.Length - 1 ? FailureRule.Redirect(token[(colon + 1)..]) : throw new FormatException($"failure rule '{token}' has no location"));
+                    continue;
+                }
                 long? value = colon < 0 ? null : long.TryParse(token[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException($"failure rule '{token}' has no valid number");
                 switch (name)
                 {
@@ -80,6 +85,7 @@ public sealed class FailureSwitches
                     case "drop": rules.Add(FailureRule.Drop(value ?? 0)); break;
                     case "delay" when value is not null: rules.Add(new FailureRule(FailureKind.Delay, value.Value)); break;
                     case "slow" when value > 0: rules.Add(FailureRule.Slow(value.Value)); break;
+                    case "cache" when value is not null: rules.Add(new FailureRule(FailureKind.Cache, value.Value)); break;
                     case "status" when value is >= 100 and <= 599: rules.Add(FailureRule.Status((int)value)); break;
                     case "times" when value > 0: times = (int)value; break;
                     default:

@@ -75,7 +75,30 @@ public sealed class ContentServerTests : IDisposable
         Assert.NotEqual(original, corrupt);
     }
 
-    public static TheoryData<string> BadOptions => new() { "*.bundle", "=404", "*.bundle=teapot", "*.bundle=delay:x", "*.bundle=status:42" };
+    [Fact]
+    public async Task Redirect_and_cache_switches_shape_the_reply_and_the_latest_request_headers_are_kept()
+    {
+        content.Server.Failures.AddFromOption("/cdn/old.txt=redirect:/cdn/image.txt;/cdn/image.txt=cache:600");
+        using var noFollow = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false, UseCookies = false });
+        using var request = new HttpRequestMessage(HttpMethod.Get, Url("/cdn/old.txt"));
+        request.Headers.Add("Cookie", "a=1");
+        using var redirect = await noFollow.SendAsync(request);
+        Assert.Equal(HttpStatusCode.Found, redirect.StatusCode);
+        Assert.Equal("/cdn/image.txt", redirect.Headers.Location?.OriginalString);
+        Assert.Equal("a=1", content.Server.LastRequestHeader("/cdn/old.txt", "cookie"));
+        Assert.Null(content.Server.LastRequestHeader("/cdn/image.txt", "Cookie"));
+
+        using var followed = await http.GetAsync(Url("/cdn/old.txt"));
+        Assert.Equal("cdn file", await followed.Content.ReadAsStringAsync());
+        Assert.Equal(TimeSpan.FromSeconds(600), followed.Headers.CacheControl?.MaxAge);
+        Assert.Null(redirect.Headers.CacheControl);
+        Assert.Equal((2, 1), (content.Server.RequestCount("/cdn/old.txt"), content.Server.RequestCount("/cdn/image.txt")));
+    }
+
+    public static TheoryData<string> BadOptions => new()
+    {
+        "*.bundle", "=404", "*.bundle=teapot", "*.bundle=delay:x", "*.bundle=status:42", "*.html=redirect", "*.html=redirect:", "*.js=cache:x",
+    };
 
     [Theory]
     [MemberData(nameof(BadOptions))]
