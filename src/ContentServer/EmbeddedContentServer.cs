@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
@@ -6,6 +7,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace ContentServer;
@@ -117,12 +119,12 @@ public sealed class EmbeddedContentServer : IAsyncDisposable
         }
         if (rules.FirstOrDefault(r => r.Kind == FailureKind.Status) is { } status)
         {
-            context.Response.StatusCode = (int)status.Value;
+            await ReplyStatusAsync(context, (int)status.Value).ConfigureAwait(false);
             return;
         }
         if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method))
         {
-            context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+            await ReplyStatusAsync(context, StatusCodes.Status405MethodNotAllowed).ConfigureAwait(false);
             return;
         }
         if (rules.Any(r => r.Kind == FailureKind.Maintenance))
@@ -138,7 +140,7 @@ public sealed class EmbeddedContentServer : IAsyncDisposable
         var file = ResolveFile(path);
         if (file is null)
         {
-            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            await ReplyStatusAsync(context, StatusCodes.Status404NotFound).ConfigureAwait(false);
             return;
         }
         await using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, ChunkSize, useAsync: true);
@@ -167,6 +169,20 @@ public sealed class EmbeddedContentServer : IAsyncDisposable
         var full = Path.GetFullPath(Path.Combine([contentRoot, .. segments]));
         if (!full.StartsWith(contentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
         return File.Exists(full) ? full : null;
+    }
+
+    /// <summary>
+    /// A status reply; an error status carries its reason as a short text body, as ordinary servers send,
+    /// since browsers treat an empty error reply as a failed connection rather than an HTTP error.
+    /// </summary>
+    private static Task ReplyStatusAsync(HttpContext context, int status)
+    {
+        context.Response.StatusCode = status;
+        if (status < 400) return Task.CompletedTask;
+        var body = Encoding.UTF8.GetBytes($"{status} {ReasonPhrases.GetReasonPhrase(status)}".TrimEnd());
+        context.Response.ContentType = "text/plain; charset=utf-8";
+        context.Response.ContentLength = body.Length;
+        return HttpMethods.IsHead(context.Request.Method) ? Task.CompletedTask : context.Response.Body.WriteAsync(body, context.RequestAborted).AsTask();
     }
 
     private static Task SendAsync(HttpContext context, byte[] body, string contentType, IReadOnlyList<FailureRule> rules) =>

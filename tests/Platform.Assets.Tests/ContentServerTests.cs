@@ -55,7 +55,7 @@ public sealed class ContentServerTests : IDisposable
             Assert.Equal(110101, maintenance.RootElement.GetProperty("code").GetInt32());
             Assert.Equal(JsonValueKind.Null, maintenance.RootElement.GetProperty("data").ValueKind);
         }
-        Assert.Equal(HttpStatusCode.NotFound, Get("/cdn/image.txt").Status);
+        Assert.Equal((HttpStatusCode.NotFound, "404 Not Found"), Get("/cdn/image.txt"));
         Assert.Equal((HttpStatusCode.OK, "cdn file"), Get("/cdn/image.txt"));
 
         content.Server.Failures.Set("/cdn/*", FailureRule.Status(500));

@@ -5,7 +5,7 @@ namespace Platform.WebView.Tests;
 /// <summary>What only the embedded host promises: frame-clock time, bounded scripts, a closed sandbox, its browser surface.</summary>
 public sealed class EmbeddedWebViewTests : IDisposable
 {
-    private readonly TestSite site = new();
+    private readonly TestPages site = new();
     private readonly EmbeddedWebView view;
     private readonly ViewDriver driver;
 
@@ -33,7 +33,7 @@ public sealed class EmbeddedWebViewTests : IDisposable
 
     private Task Load(string path, string html)
     {
-        site.Page(path, html);
+        site.Write(path, html);
         return driver.LoadAndFinish(site.Url(path));
     }
 
@@ -78,7 +78,7 @@ public sealed class EmbeddedWebViewTests : IDisposable
     [Fact]
     public async Task A_runaway_script_is_stopped_and_reported_once_and_the_page_goes_on()
     {
-        site.Page("/runaway.html", """
+        site.Write("/runaway.html", """
             <script>while (true) { }</script>
             <script>function deep() { return deep(); } try { deep(); } catch (e) { location.href = 'unity-web-view://caught'; }</script>
             <script>location.href = 'unity-web-view://alive';</script>
@@ -137,7 +137,7 @@ public sealed class EmbeddedWebViewTests : IDisposable
     [Fact]
     public async Task The_page_can_navigate_to_another_page_but_not_to_an_unregistered_scheme()
     {
-        site.Page("/second.html", "<script>location.href = 'unity-web-view://second?from=' + encodeURIComponent(location.pathname);</script>");
+        site.Write("/second.html", "<script>location.href = 'unity-web-view://second?from=' + encodeURIComponent(location.pathname);</script>");
         await Load("/first.html", """
             <script>
             setTimeout(() => { location.href = 'other-scheme://x'; }, 100);
@@ -147,7 +147,7 @@ public sealed class EmbeddedWebViewTests : IDisposable
 
         await driver.Until(() => driver.Messages.Count == 1, "the second page");
 
-        Assert.Equal("/second.html", driver.Messages[0].Arguments["from"]);
+        Assert.Equal(TestPages.Path("/second.html"), driver.Messages[0].Arguments["from"]);
         Assert.Contains($"started {site.Url("/second.html")}", driver.Events);
         Assert.Contains(driver.Console, c => c.Level == WebViewConsoleLevel.Warning && c.Text.Contains("other-scheme"));
         Assert.Empty(driver.Errors);

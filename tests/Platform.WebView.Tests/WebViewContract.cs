@@ -1,3 +1,7 @@
+using System.Net;
+using System.Net.Sockets;
+using ContentServer;
+
 namespace Platform.WebView.Tests;
 
 /// <summary>
@@ -26,12 +30,12 @@ public abstract class WebViewContract : IDisposable
         }
         """;
 
-    protected readonly TestSite Site = new();
+    protected readonly TestPages Site = new();
     private readonly List<IWebView> views = new();
 
     protected WebViewContract()
     {
-        Site.Script("/sender.js", SenderScript);
+        Site.Write("/sender.js", SenderScript);
     }
 
     /// <summary>A fresh view of the backend under test.</summary>
@@ -55,17 +59,25 @@ public abstract class WebViewContract : IDisposable
         return (view, new ViewDriver(view, IdleWait));
     }
 
+    /// <summary>A loopback port nothing listens on (once the probe is closed).</summary>
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
     private static string PageSending(string onLoad, string head = "") => $$"""
-        <!DOCTYPE html><html><head><script src="/sender.js"></script>{{head}}</head><body>
+        <!DOCTYPE html><html><head><script src="sender.js"></script>{{head}}</head><body>
         <script>window.addEventListener("load", () => { {{onLoad}} });</script></body></html>
         """;
 
     [BackendFact]
     public async Task Load_reports_the_exact_url_then_scripts_messages_and_finish_in_order()
     {
-        Site.Script("/first.js", "var order = ['src'];");
-        Site.Page("/page.html", """
-            <!DOCTYPE html><html><head><script src="/sender.js"></script><script src="/first.js"></script>
+        Site.Write("/first.js", "var order = ['src'];");
+        Site.Write("/page.html", """
+            <!DOCTYPE html><html><head><script src="sender.js"></script><script src="first.js"></script>
             <script>order.push('inline'); document.addEventListener('DOMContentLoaded', () => order.push(document.readyState));</script>
             </head><body><script>
             window.addEventListener('load', () => {
@@ -87,7 +99,7 @@ public abstract class WebViewContract : IDisposable
         Assert.Equal("battle", message.Path);
         Assert.Equal("src,inline,interactive,complete", message.Arguments["order"]);
         Assert.Equal("?unitybattle=1", message.Arguments["search"]);
-        Assert.Equal($"127.0.0.1:{Site.Port}", message.Arguments["host"]);
+        Assert.Equal(Site.Server.BaseUri.Authority, message.Arguments["host"]);
         Assert.Empty(driver.OutOfUpdate);
         Assert.Empty(driver.Errors);
     }
@@ -95,7 +107,7 @@ public abstract class WebViewContract : IDisposable
     [BackendFact]
     public async Task Messages_sent_back_to_back_arrive_complete_and_in_order_up_to_a_megabyte()
     {
-        Site.Page("/burst.html", PageSending("""
+        Site.Write("/burst.html", PageSending("""
             for (let i = 0; i < 5; i++) send('battle', { json: JSON.stringify([{ func_name: 'Step', arg_map: { a0: i, a1: 'x+y=z&' } }]), n: i });
             send('big', { json: 'x'.repeat(1024 * 1024), tail: 'end' });
             """));
@@ -118,7 +130,7 @@ public abstract class WebViewContract : IDisposable
     [BackendFact]
     public async Task Evaluation_returns_the_result_or_the_error_and_its_messages_arrive()
     {
-        Site.Page("/eval.html", PageSending("", "<script>function add(a, b) { return a + b; }</script>"));
+        Site.Write("/eval.html", PageSending("", "<script>function add(a, b) { return a + b; }</script>"));
         var (view, driver) = NewView();
         await driver.LoadAndFinish(Site.Url("/eval.html"));
 
@@ -137,22 +149,28 @@ public abstract class WebViewContract : IDisposable
     [BackendFact]
     public async Task A_failed_main_document_fires_exactly_one_error_and_a_failed_script_none()
     {
+        Site.Write("/failing.html", PageSending("send('loaded', { ok: 1 });"));
         var (view, driver) = NewView();
 
-        view.Load(Site.Url("/missing.html"));
-        await driver.Until(() => driver.Errors.Count > 0, "the 404 error");
-        await driver.StepFrames(20);
-        Assert.Equal([404], driver.Errors.Select(e => e.Code));
+        foreach (var status in new[] { 404, 500 })
+        {
+            Site.Server.Failures.Set(TestPages.Path("/failing.html"), FailureRule.Status(status));
+            view.Load(Site.Url("/failing.html"));
+            await driver.Until(() => driver.Errors.Count > 0, $"the {status} error");
+            await driver.StepFrames(20);
+            Assert.Equal([status], driver.Errors.Select(e => e.Code));
+            driver.Errors.Clear();
+        }
 
-        view.Load($"http://127.0.0.1:{TestSite.FreePort()}/refused.html");
-        await driver.Until(() => driver.Errors.Count > 1, "the connection error");
+        view.Load($"http://127.0.0.1:{FreePort()}/refused.html");
+        await driver.Until(() => driver.Errors.Count > 0, "the connection error");
         await driver.StepFrames(20);
-        Assert.Equal(2, driver.Errors.Count);
-        Assert.Equal(WebViewErrorCodes.Connect, driver.Errors[1].Code);
+        Assert.Equal([WebViewErrorCodes.Connect], driver.Errors.Select(e => e.Code));
+        Assert.Empty(driver.Messages);
         Assert.DoesNotContain(driver.Events, e => e.StartsWith("started") || e.StartsWith("finished"));
 
         driver.Errors.Clear();
-        Site.Page("/broken-script.html", PageSending("send('alive', { ok: 1 });", "<script src=\"/nope.js\"></script>"));
+        Site.Write("/broken-script.html", PageSending("send('alive', { ok: 1 });", "<script src=\"nope.js\"></script>"));
         await driver.LoadAndFinish(Site.Url("/broken-script.html"));
         await driver.Until(() => driver.Messages.Count == 1, "the page to go on");
         Assert.Empty(driver.Errors);
@@ -161,8 +179,8 @@ public abstract class WebViewContract : IDisposable
     [BackendFact]
     public async Task A_second_load_replaces_one_still_in_flight()
     {
-        Site.Page("/a.html", PageSending("send('a', { x: 1 });"));
-        Site.Page("/b.html", PageSending("send('b', { x: 1 });"));
+        Site.Write("/a.html", PageSending("send('a', { x: 1 });"));
+        Site.Write("/b.html", PageSending("send('b', { x: 1 });"));
         var (view, driver) = NewView();
 
         view.Load(Site.Url("/a.html"));
@@ -176,8 +194,8 @@ public abstract class WebViewContract : IDisposable
     [BackendFact]
     public async Task A_redirect_is_reported_as_a_start_on_the_other_url()
     {
-        Site.Page("/new.html", PageSending(""));
-        Site.Redirect("/old.html", "/new.html");
+        Site.Write("/new.html", PageSending(""));
+        Site.Server.Failures.Set(TestPages.Path("/old.html"), FailureRule.Redirect(TestPages.Path("/new.html")));
         var (view, driver) = NewView();
 
         await driver.LoadAndFinish(Site.Url("/old.html"));
@@ -188,24 +206,25 @@ public abstract class WebViewContract : IDisposable
     [BackendFact]
     public async Task Clearing_the_cache_makes_the_next_load_fetch_again()
     {
-        Site.Script("/cached.js", "var cached = 1;");
-        Site.Page("/cached.html", PageSending("", "<script src=\"/cached.js\"></script>"));
+        Site.Write("/cached.js", "var cached = 1;");
+        Site.Server.Failures.Set(TestPages.Path("/cached.js"), FailureRule.Cache(TimeSpan.FromMinutes(10)));
+        Site.Write("/cached.html", PageSending("", "<script src=\"cached.js\"></script>"));
         var (view, driver) = NewView();
         var url = Site.Url("/cached.html");
 
         await driver.LoadAndFinish(url);
         await driver.LoadAndFinish(url);
-        Assert.Equal(1, Site.Hits("/cached.js"));
+        Assert.Equal(1, Site.Server.RequestCount(TestPages.Path("/cached.js")));
 
         view.ClearCache();
         await driver.LoadAndFinish(url);
-        Assert.Equal(2, Site.Hits("/cached.js"));
+        Assert.Equal(2, Site.Server.RequestCount(TestPages.Path("/cached.js")));
     }
 
     [BackendFact]
     public async Task Cookies_round_trip_between_the_owner_the_page_and_the_server()
     {
-        Site.Page("/cookies.html", PageSending("""
+        Site.Write("/cookies.html", PageSending("""
             document.cookie = "fromPage=2; path=/";
             send('cookies', { seen: document.cookie });
             """));
@@ -216,19 +235,19 @@ public abstract class WebViewContract : IDisposable
         await driver.LoadAndFinish(url);
         await driver.Until(() => driver.Messages.Count == 1, "the cookie message");
 
-        Assert.Equal("fromOwner=1", Site.CookieHeaderSeen("/cookies.html"));
+        Assert.Equal("fromOwner=1", Site.Server.LastRequestHeader(TestPages.Path("/cookies.html"), "Cookie"));
         Assert.Contains("fromOwner=1", driver.Messages[0].Arguments["seen"]);
         Assert.Contains("fromPage=2", driver.Messages[0].Arguments["seen"]);
         var cookies = view.GetCookies(url);
         Assert.Equal("1", cookies["fromOwner"]);
         Assert.Equal("2", cookies["fromPage"]);
-        Assert.Empty(view.GetCookies($"http://localhost:{Site.Port}/"));
+        Assert.Empty(view.GetCookies($"http://localhost:{Site.Server.BaseUri.Port}/"));
     }
 
     [BackendFact]
     public async Task Console_html_and_close_requests_reach_the_owner()
     {
-        Site.Page("/misc.html", PageSending("console.log('ready', 1); console.error('bad');", "<title>marker-title</title>"));
+        Site.Write("/misc.html", PageSending("console.log('ready', 1); console.error('bad');", "<title>marker-title</title>"));
         var (view, driver) = NewView();
         await driver.LoadAndFinish(Site.Url("/misc.html"));
         await driver.Until(() => driver.Console.Any(c => c.Text == "bad"), "the console lines");
@@ -252,22 +271,22 @@ public abstract class WebViewContract : IDisposable
     [BackendFact]
     public async Task Destroying_the_view_stops_its_timers_and_messages()
     {
-        Site.Page("/ticker.html", PageSending("let n = 0; setInterval(() => { location.href = 'unity-web-view://tick?n=' + (n++); }, 30);"));
+        Site.Write("/ticker.html", PageSending("let n = 0; setInterval(() => { location.href = 'unity-web-view://tick?n=' + (n++); }, 30);"));
         var (view, driver) = NewView();
         view.Load(Site.Url("/ticker.html"));
         await driver.Until(() => driver.Messages.Count >= 2, "two ticks");
 
         view.Dispose();
         var count = driver.Events.Count;
-        var hits = Site.Hits("/ticker.html");
+        var hits = Site.Server.RequestCount(TestPages.Path("/ticker.html"));
         view.Load(Site.Url("/ticker.html"));
         view.EvaluateJavaScript("1", (_, _) => driver.Record("evaluated"));
         for (var i = 0; i < 30; i++) driver.Step(0.1);
 
         Assert.True(view.IsClosed);
         Assert.Equal(count, driver.Events.Count);
-        Assert.Equal(hits, Site.Hits("/ticker.html"));
-        Assert.Empty(view.GetCookies(Site.Url("/")));
+        Assert.Equal(hits, Site.Server.RequestCount(TestPages.Path("/ticker.html")));
+        Assert.Empty(view.GetCookies(Site.Server.Domain));
     }
 }
 
