@@ -63,7 +63,13 @@ public sealed class ProtocolEventReaderTests : IProtocolEventSink
         Committed("chrome-error://chromewebdata/", ""","unreachableUrl":"http://127.0.0.1:1/" """);
         Feed("Page.loadEventFired", "{}");
 
-        Assert.Equal(["error 404", $"error {WebViewErrorCodes.Connect}"], events);
+        // An error status with an empty body: the browser fails the load and shows its own page.
+        reader.BeginLoad("http://127.0.0.1:8000/empty-500");
+        Document("R3", "http://127.0.0.1:8000/empty-500", status: 500, failure: "net::ERR_HTTP_RESPONSE_CODE_FAILURE");
+        Committed("chrome-error://chromewebdata/", ""","unreachableUrl":"http://127.0.0.1:8000/empty-500" """);
+        Feed("Page.loadEventFired", "{}");
+
+        Assert.Equal(["error 404", $"error {WebViewErrorCodes.Connect}", "error 500"], events);
     }
 
     [Fact]

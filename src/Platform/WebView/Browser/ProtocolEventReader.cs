@@ -77,7 +77,9 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
                 {
                     failed = true;
                     var errorText = Text(data, "errorText");
-                    sink.PageError(ErrorCode(errorText), errorText);
+                    // An error status with an empty body fails the load instead of committing a page: report the status.
+                    if (status >= 400) sink.PageError(status, $"HTTP {status} for {RequestedUrl}");
+                    else sink.PageError(ErrorCode(errorText), errorText);
                 }
                 break;
             case "Page.frameNavigated":
