@@ -111,6 +111,13 @@ internal sealed class FrameworkRegistrations(ILifeTimeObject self)
 
     public static void Publish(EventParameter parameter) => Dispatcher().Publish(parameter);
 
+    /// <summary>Adds the attributes to the event, then publishes it.</summary>
+    public static void Publish(EventParameter parameter, long[] attributeArray)
+    {
+        foreach (var attribute in attributeArray) parameter.AddAttribute(attribute);
+        Dispatcher().Publish(parameter);
+    }
+
     /// <summary>Marks the object disposed; false when it already was.</summary>
     public bool BeginDispose()
     {

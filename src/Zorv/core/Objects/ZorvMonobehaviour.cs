@@ -143,11 +143,7 @@ public abstract partial class ZorvMonobehaviour : Behaviour, ILifeTimeObject
 
     public void Publish(EventParameter parameter) => FrameworkRegistrations.Publish(parameter);
 
-    public void Publish(EventParameter parameter, long[] attributeArray)
-    {
-        foreach (var attribute in attributeArray) parameter.AddAttribute(attribute);
-        FrameworkRegistrations.Publish(parameter);
-    }
+    public void Publish(EventParameter parameter, long[] attributeArray) => FrameworkRegistrations.Publish(parameter, attributeArray);
 
     public void Publish(long id, long[] attributeArray) => Publish(new EventParameter(id), attributeArray);
 
