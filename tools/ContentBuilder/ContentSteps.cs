@@ -13,5 +13,6 @@ public static class ContentSteps
         new TemplateStep(),
         new SkeletonStep(),
         new MovieStep(),
+        new SoundStep(),
     ];
 }
