@@ -86,6 +86,14 @@ public sealed class RecordingNative : RecordingService, INativeApplication
     public void SetNativeCookieInfo(string nativeCookie) => Record($"Cookie {nativeCookie}");
 
     public string? GetNativeCookieString() => "c=1";
+
+    public void UnSubscribe(string name) => Record($"UnSubscribe {name}");
+
+    public void ExecTest(string nativeApiName, string nativeParameterJson, bool isDecodeExec) => Record($"ExecTest {nativeApiName}");
+
+    public void InMaintenance() => Record("Maintenance");
+
+    public void RedirectNativeWebview(string url) => Record($"Redirect {url}");
 }
 
 public sealed class RecordingApplication : RecordingService, IApplication
