@@ -47,8 +47,14 @@ public sealed class RecordingDialogs : RecordingService, IUIDialogRepository
     /// <summary>Run inside every open (to log from there).</summary>
     public Action? DuringOpen { get; set; }
 
-    public void Open(long dialogId, long dialogMessageId, string? addInfo, Action<UIDialogResult>? callBack, string[]? replaceArray) =>
+    /// <summary>The result callback of the last open, to answer the dialog as a user would.</summary>
+    public Action<UIDialogResult>? LastCallBack { get; private set; }
+
+    public void Open(long dialogId, long dialogMessageId, string? addInfo, Action<UIDialogResult>? callBack, string[]? replaceArray)
+    {
+        LastCallBack = callBack;
         Opened($"Open {dialogId} {dialogMessageId} {addInfo} {callBack is not null} [{string.Join(",", replaceArray ?? [])}]");
+    }
 
     public void Open(long dialogId, string title, string description, string decision, string cancel, string? addInfo, Action<UIDialogResult>? callBack, string[]? replaceArray) =>
         Opened($"Open {dialogId} {title}/{description}/{decision}/{cancel} {addInfo} {callBack is not null} [{string.Join(",", replaceArray ?? [])}]");
