@@ -4,4 +4,6 @@ namespace Zorv.Shell.App;
 public static class AppScenePathCommon
 {
     public const string AssetDownload = "$/Root/DownloadAsset";
+
+    public const string Blank = "$/Root/Blank";
 }
