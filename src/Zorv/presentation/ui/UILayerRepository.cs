@@ -1,4 +1,8 @@
+using Platform.Assets.Operations;
 using Platform.Engine.Objects;
+using Platform.Engine.Templates;
+using Zorv.Core.Assets;
+using Zorv.Core.Shortcuts;
 using Platform.Engine.Rendering;
 using Platform.Engine.UI;
 using Zorv.Core.Hash;
@@ -26,8 +30,7 @@ public sealed class UILayerRepository(EngineObject systemObject) : ServiceBase, 
     {
         var address = Config(HashUtils.Create("UILayerPath"))
             ?? throw new InvalidOperationException("the configuration value \"UILayerPath\" is missing");
-        var layer = InstantiateAddrPrefab<UILayer>(address)
-            ?? throw new InvalidOperationException($"the UI layer template \"{address}\" did not load or has no {nameof(UI.UILayer)} at its root");
+        var layer = InstantiateLayer(address);
         UILayer = layer;
         Map(UILayerID.UILayer_UI, layer.UI, nameof(layer.UI));
         Map(UILayerID.UILayer_Modal, layer.Modal, nameof(layer.Modal));
@@ -87,6 +90,25 @@ public sealed class UILayerRepository(EngineObject systemObject) : ServiceBase, 
     {
         ActiveModalGuard();
         Active3DFadeGuard();
+    }
+
+    private static UILayer InstantiateLayer(string address)
+    {
+        var load = AddressableUtil.LoadAssetAsync(address);
+        try
+        {
+            AddressableUtil.Wait(load);
+            if (load.Status != AssetOperationStatus.Succeeded || load.Result is not Template template)
+                throw new InvalidOperationException($"the UI layer template \"{address}\" did not load", load.OperationException);
+            var root = PrefabInstantiation.Instantiate(template);
+            if (root.GetComponent<UILayer>() is { } layer) return layer;
+            ObjectBase.Destroy(root);
+            throw new InvalidOperationException($"the UI layer template \"{address}\" has no {nameof(UI.UILayer)} at its root");
+        }
+        finally
+        {
+            AddressableUtil.UnLoadAsset(load);
+        }
     }
 
     private void Map(long layerId, Transform? container, string field) =>
