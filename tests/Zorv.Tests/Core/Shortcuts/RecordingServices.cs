@@ -166,6 +166,12 @@ public sealed class RecordingFades : RecordingService, IUIFadeRepository
 
     public void FadeOutCurrentForce() => Record("FadeOutCurrentForce");
 
+    public void PushFadeCamera(Platform.Engine.Rendering.Camera baseCamera) => Record("PushFadeCamera");
+
+    public bool IsDisplay3DFade() => false;
+
+    public IUIFade Get(long fadeId) => ColorFade;
+
     public void SetCurrentFade(long id) => Record($"SetCurrent {id}");
 
     public void ClearCurrentFade() => Record("ClearCurrent");
@@ -207,6 +213,18 @@ public sealed class RecordingColorFade : IUIColorFade
     public bool IsFadeIn() => throw new NotSupportedException();
 
     public bool IsPlaying() => throw new NotSupportedException();
+
+    public bool Is3DFade => false;
+
+    public Platform.Engine.Rendering.Camera? GetUnityCamera => null;
+
+    public void InitializeUI()
+    {
+    }
+
+    public void TerminateUI()
+    {
+    }
 
     public void Dispose()
     {
