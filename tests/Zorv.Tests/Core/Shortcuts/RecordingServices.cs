@@ -106,6 +106,8 @@ public sealed class RecordingApplication : RecordingService, IApplication
 {
     public object? CurrentAppSceneParameter { get; set; }
 
+    public void ChangeAppScene(ApplicationScene nextState, bool isForceChange) => Record($"Enter {nextState.Path} {isForceChange}");
+
     public void ChangeAppScene(long eventId, object? stateParameter) => Record($"Change event {eventId}");
 
     public void ChangeAppScene(string statePath, object? stateParameter)
