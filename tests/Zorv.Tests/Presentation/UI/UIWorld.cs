@@ -183,6 +183,14 @@ public sealed class UIWorld : IDisposable
 
         public void Subscribe(ZorvMonobehaviour owner, string key, Action<INativeApplication.PublishParameter> action) => _handlers.TryAdd(key, action);
 
+        public void UnSubscribe(string name) => _handlers.Remove(name);
+
+        public void ExecTest(string nativeApiName, string nativeParameterJson, bool isDecodeExec) => Sent.Add((nativeApiName, nativeParameterJson));
+
+        public void InMaintenance() => Sent.Add(("InMaintenance", ""));
+
+        public void RedirectNativeWebview(string url) => Sent.Add(("RedirectNativeWebview", url));
+
         /// <summary>A command from the host, as the bridge hands it on.</summary>
         public void Deliver(string name, string? parameter = null) => _handlers[name](new INativeApplication.PublishParameter(IsProcessing, parameter));
 
