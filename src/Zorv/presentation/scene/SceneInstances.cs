@@ -2,26 +2,6 @@ using Zorv.Core.Repository;
 
 namespace Zorv.Presentation.Scene;
 
-/// <summary>A scene camera made by the camera service; its members come with the camera service.</summary>
-public interface ICamera : ISceneObject
-{
-}
-
-/// <summary>A light made by the light service.</summary>
-public interface ILight : ISceneObject
-{
-}
-
-/// <summary>A character made by the character service.</summary>
-public interface ICharacter : ISceneObject
-{
-}
-
-/// <summary>An object made from a template by the object-template service.</summary>
-public interface IPrefab : ISceneObject
-{
-}
-
 /// <summary>A timeline player made by the timeline-player service.</summary>
 public interface ITimeLinePlayer : ISceneObject
 {

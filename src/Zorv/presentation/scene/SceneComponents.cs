@@ -1,0 +1,16 @@
+using Platform.Engine.Templates;
+
+namespace Zorv.Presentation.Scene;
+
+/// <summary>The scene component types that templates may name.</summary>
+public static class SceneComponents
+{
+    public static void RegisterAll(ComponentTypeRegistry types)
+    {
+        types.Register<ZorvCamera>();
+        types.Register<DirectingCamera>();
+        types.Register<ZorvLight>();
+        types.Register<ZorvCharacter>();
+        types.Register<ZorvPrefab>();
+    }
+}
