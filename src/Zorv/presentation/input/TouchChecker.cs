@@ -42,7 +42,7 @@ public sealed class TouchChecker : ServiceBase, ITouchChecker
     {
         destPos = Vector2.Zero;
         if (IsOverUI() || !TryGetTouch(fingerIndex, out var touch)) return false;
-        destPos = Screen.FromWindowPixels(touch.Position);
+        destPos = touch.Position;
         TouchPosition = destPos;
         return true;
     }
@@ -71,7 +71,7 @@ public sealed class TouchChecker : ServiceBase, ITouchChecker
         return !IsOverUI() && GetScreenPointToRay(camera, fingerIndex).IntersectPlane(normal, Vector3.Zero, out result);
     }
 
-    private static TouchSynthesizer Touches => PresentationSystem.Current.Touches;
+    private static TouchInput Touches => PresentationSystem.Current.Touches;
 
     private static bool IsOverUI() => EventSystem.Current?.IsPointerOverGameObject(0) == true;
 
