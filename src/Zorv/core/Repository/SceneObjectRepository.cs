@@ -17,8 +17,8 @@ namespace Zorv.Core.Repository;
 /// <see cref="InitializeInstance"/>, <see cref="AttachInstance"/>, <see cref="TerminateInstance"/>, and its
 /// own extra operations.
 /// <para>
-/// A load that fails, or a template without a <typeparamref name="TInstance"/> at its root, leaves nothing
-/// behind: the entry is removed and its asset released, so "all added" waits are never blocked by it; the
+/// A load that fails, a template without a <typeparamref name="TInstance"/> at its root, or an instance whose
+/// setup throws, leaves nothing behind: the entry is removed and its asset released, so "all added" waits are never blocked by it; the
 /// error goes to the caller of <see cref="Add"/>, or to the engine log for <see cref="AddAsync"/>.
 /// </para>
 /// </summary>
@@ -174,11 +174,24 @@ public abstract class SceneObjectRepository<TInstance> : ServiceBase
         entry.Instance = instance;
         instance.Handle = handle;
         instance.Address = address;
-        // Set before the instance's own setup runs, so that an instance whose setup fails still cleans up when destroyed.
         instance.OnDestroyAction = () => OnInstanceDestroyed(handle, entry, instance);
-        InitializeInstance(instance);
-        ServiceLocator.Get<ILifeTimeObjectRepository>()?.Resister(lifeTime, instance);
-        AttachInstance(instance, attachState);
+        try
+        {
+            var lifetimes = ServiceLocator.Get<ILifeTimeObjectRepository>()
+                ?? throw new InvalidOperationException($"no lifetime registry to keep \"{address}\" under");
+            InitializeInstance(instance);
+            lifetimes.Resister(lifeTime, instance);
+            AttachInstance(instance, attachState);
+        }
+        catch (Exception)
+        {
+            // A half set-up instance is treated like a failed load: it leaves the map, its object goes at
+            // the end of the frame without its terminate step, and the template is released.
+            instance.OnDestroyAction = null;
+            ObjectBase.Destroy(instance.EngineObject);
+            Forget(handle, entry);
+            throw;
+        }
     }
 
     private void OnInstanceDestroyed(Handle handle, LoadData entry, TInstance instance)
