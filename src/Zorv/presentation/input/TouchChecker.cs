@@ -71,7 +71,7 @@ public sealed class TouchChecker : ServiceBase, ITouchChecker
         return !IsOverUI() && GetScreenPointToRay(camera, fingerIndex).IntersectPlane(normal, Vector3.Zero, out result);
     }
 
-    private static TouchSynthesizer Touches => PresentationSystem.Current.Touches;
+    private static TouchInput Touches => PresentationSystem.Current.Touches;
 
     private static bool IsOverUI() => EventSystem.Current?.IsPointerOverGameObject(0) == true;
 

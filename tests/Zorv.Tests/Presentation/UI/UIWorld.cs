@@ -205,5 +205,13 @@ public sealed class UIWorld : IDisposable
         }
 
         public string? GetNativeCookieString() => null;
+
+        public void UnSubscribe(string name) => _handlers.Remove(name);
+
+        public void ExecTest(string nativeApiName, string nativeParameterJson, bool isDecodeExec) => throw new NotSupportedException();
+
+        public void InMaintenance() => Sent.Add(("InMaintenance", ""));
+
+        public void RedirectNativeWebview(string url) => Sent.Add(("RedirectNativeWebview", url));
     }
 }
