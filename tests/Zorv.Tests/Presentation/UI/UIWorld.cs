@@ -194,14 +194,6 @@ public sealed class UIWorld : IDisposable
 
         public void ReturnToNativeWidthLoadUrl(string resultCode, string url, string parameter) => Sent.Add((resultCode, parameter));
 
-        public void UnSubscribe(string name) => _handlers.Remove(name);
-
-        public void ExecTest(string nativeApiName, string nativeParameterJson, bool isDecodeExec) => Deliver(nativeApiName, nativeParameterJson);
-
-        public void InMaintenance() => Sent.Add(("Maintenance", ""));
-
-        public void RedirectNativeWebview(string url) => Sent.Add(("RedirectNativeWebView", url));
-
         public bool GetNativeCookie(out string? nativeCookie)
         {
             nativeCookie = null;
