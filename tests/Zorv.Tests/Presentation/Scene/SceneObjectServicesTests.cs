@@ -1,4 +1,5 @@
 using Platform.Engine.Animations;
+using Platform.Engine.Async;
 using Zorv.Core.Hash;
 using Zorv.Core.Lifetime;
 using Zorv.Core.Services;
@@ -51,14 +52,19 @@ public sealed class SceneObjectServicesTests : IDisposable
     [Fact]
     public void Objects_made_asynchronously_appear_when_their_loads_end_and_remove_goes_at_the_end_of_the_frame()
     {
-        var prefabs = ServiceLocator.Add(PrefabRepositoryFactory.Create(_world.Kernel.SystemObject));
+        var prefabs = (PrefabRepository)ServiceLocator.Add(PrefabRepositoryFactory.Create(_world.Kernel.SystemObject));
         var ended = 0;
         var handle = prefabs.AddAsync(Rock, SystemLifeTime.AppEnd, () => ended++);
         var missing = prefabs.AddAsync("Local/Scene/Missing.prefab", () => ended++);
-        for (var i = 0; i < 100 && (ended == 0 || !prefabs.IsAddEnd(handle)); i++) _world.Kernel.Step();
+        // The loads read their bundles on the thread pool and finish on the main thread, whose queue this keeps running.
+        EngineTask.BlockingWait(Task.Run(async () =>
+        {
+            while (ended == 0 || prefabs.Get(handle) is null || prefabs.Handles.Contains(missing)) await Task.Delay(1);
+        }), TimeSpan.FromSeconds(20));
 
         Assert.Equal(1, ended);
         Assert.NotNull(prefabs.Get(handle));
+        // The failed load is dropped, so it does not hold "all added" back.
         Assert.False(prefabs.IsAddEnd(missing));
         Assert.True(prefabs.IsAddAllEnd());
 
