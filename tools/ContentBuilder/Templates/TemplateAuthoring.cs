@@ -28,6 +28,7 @@ public sealed class TemplateAuthoring : IDisposable
         SkeletalComponents.RegisterAll(world.ComponentTypes);
         UIComponents.RegisterAll(world.ComponentTypes);
         TimeLinePlayerComponents.RegisterAll(world.ComponentTypes);
+        SceneComponents.RegisterAll(world.ComponentTypes);
         Assets = new TemplateAssets(graphics);
         world.AssetResolver = Assets;
     }

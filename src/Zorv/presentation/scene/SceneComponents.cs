@@ -1,3 +1,4 @@
+using Platform.Engine.Rendering.Volumes;
 using Platform.Engine.Templates;
 
 namespace Zorv.Presentation.Scene;
@@ -12,5 +13,10 @@ public static class SceneComponents
         types.Register<ZorvLight>();
         types.Register<ZorvCharacter>();
         types.Register<ZorvPrefab>();
+        types.Register<Volume>();
+        types.Register<FastBlurRendererFeature>();
+        types.Register<RadialBlurRendererFeature>();
+        types.Register<RadialBlurAnimationController>();
+        types.Register<PostEffectSpawner>();
     }
 }
