@@ -19,6 +19,7 @@ public static class WindowCommand
         ["timeline"] = new("Timeline, particles and tweens", TimelineDemo.Width, TimelineDemo.Height, TimelineDemo.Build),
         ["movie"] = new("Movie demo", MovieDemo.Width, MovieDemo.Height, MovieDemo.Build),
         ["skeletal"] = new("Zorv skeletal demo", SkeletalDemo.Width, SkeletalDemo.Height, SkeletalDemo.Build),
+        ["scene"] = new("Zorv scene demo", SceneDemo.Width, SceneDemo.Height, SceneDemo.Build),
     };
 
     private static readonly Demo Empty = new("Zorv", 1280, 720, (_, _) => { });
