@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Engine.Rendering;
 
 namespace Zorv.Presentation.Input;
 
@@ -21,4 +22,16 @@ public interface ITouchChecker
 
     /// <summary>The finger's screen position; zero when over UI or when there is no such finger.</summary>
     Vector2 GetTouchPosition(int fingerIndex);
+
+    /// <summary>The camera's world point of the finger's position at depth 0; zero when over UI.</summary>
+    Vector3 GetTouchWorldPosition(Camera camera, int fingerIndex);
+
+    /// <summary>The camera's ray through the finger's position; an all-zero ray when over UI.</summary>
+    Ray GetScreenPointToRay(Camera camera, int fingerIndex);
+
+    /// <summary>Where that ray meets the plane y = 0; false and zero when over UI or when the ray misses.</summary>
+    bool GetScreenPointToXZPlanePosition(out Vector3 result, Camera camera, int fingerIndex);
+
+    /// <summary>Where that ray meets the plane z = 0; false and zero when over UI or when the ray misses.</summary>
+    bool GetScreenPointToXYPlanePosition(out Vector3 result, Camera camera, int fingerIndex);
 }

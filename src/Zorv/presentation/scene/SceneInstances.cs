@@ -1,3 +1,4 @@
+using Platform.Engine.Rendering;
 using Zorv.Core.Repository;
 
 namespace Zorv.Presentation.Scene;
@@ -5,6 +6,8 @@ namespace Zorv.Presentation.Scene;
 /// <summary>A scene camera made by the camera service; its members come with the camera service.</summary>
 public interface ICamera : ISceneObject
 {
+    /// <summary>The engine camera of the camera's template.</summary>
+    Camera UnityCamera { get; }
 }
 
 /// <summary>A light made by the light service.</summary>

@@ -7,4 +7,7 @@ public interface IUILayerRepository
 {
     /// <summary>The container of a layer id; an unknown id raises a key-not-found error.</summary>
     Transform GetLayer(long layerId);
+
+    /// <summary>The UI camera.</summary>
+    UILayerCamera GetCamera();
 }
