@@ -33,8 +33,13 @@ public abstract class SceneObjectRepository<TInstance> : ServiceBase
         SystemObject = systemObject;
     }
 
-    /// <summary>The system object "ZorvSystem".</summary>
-    public EngineObject SystemObject { get; }
+    /// <summary>For services that put their instances somewhere else than under the system object.</summary>
+    protected SceneObjectRepository()
+    {
+    }
+
+    /// <summary>The system object "ZorvSystem"; null for services that keep none.</summary>
+    public EngineObject? SystemObject { get; }
 
     /// <summary>The number of entries (loading or loaded).</summary>
     public int Count => _map.Count;
@@ -61,7 +66,7 @@ public abstract class SceneObjectRepository<TInstance> : ServiceBase
     /// Destroys the instance's engine object at the end of the frame; its destroy action then cleans up. An
     /// entry still loading is dropped at once with its load. Unknown handles are ignored.
     /// </summary>
-    public void Remove(Handle handle)
+    public virtual void Remove(Handle handle)
     {
         if (!_map.TryGetValue(handle, out var entry)) return;
         if (entry.Instance is null)
@@ -86,11 +91,14 @@ public abstract class SceneObjectRepository<TInstance> : ServiceBase
     /// <summary>V2: called once after the instance's handle and address are set.</summary>
     protected abstract void InitializeInstance(TInstance instance);
 
-    /// <summary>V3: puts the instance in place; by default its object becomes a child of the system object.</summary>
+    /// <summary>V3: puts the instance in place; by default its object becomes a child of the system object, when there is one.</summary>
     protected virtual void AttachInstance(TInstance instance, object? attachState)
     {
-        instance.EngineObject?.Transform.SetParent(SystemObject.Transform, false);
+        if (SystemObject is not null) instance.EngineObject?.Transform.SetParent(SystemObject.Transform, false);
     }
+
+    /// <summary>The error text of a load that did not succeed.</summary>
+    protected virtual string LoadFailedMessage(string address) => $"\"{address}\" did not load";
 
     /// <summary>V4: called once by the destroy action, before the asset is released.</summary>
     protected abstract void TerminateInstance(TInstance instance);
@@ -147,7 +155,7 @@ public abstract class SceneObjectRepository<TInstance> : ServiceBase
         try
         {
             if (entry.LoadHandle.Status != AssetOperationStatus.Succeeded)
-                throw new InvalidOperationException($"\"{address}\" did not load", entry.LoadHandle.OperationException);
+                throw new InvalidOperationException(LoadFailedMessage(address), entry.LoadHandle.OperationException);
             if (entry.LoadHandle.Result is not Template template)
                 throw new InvalidOperationException($"\"{address}\" is not an object template");
             var root = PrefabInstantiation.Instantiate(template);

@@ -1,14 +1,15 @@
+using Platform.Engine;
 using Platform.Engine.Rendering;
-using Platform.Engine.Templates;
 using Zorv.Core.Objects;
 
 namespace Zorv.Presentation.UI;
 
-/// <summary>The component on the UI camera's object: gives the UI camera to whoever draws over the UI layers.</summary>
+/// <summary>The UI camera of the layer template, set up by each app scene's settings.</summary>
 public sealed class UILayerCamera : ZorvMonobehaviour
 {
-    [field: SerializeField]
-    public Camera? UICamera { get; private set; }
+    public Camera? uiCamera;
+
+    public Camera? UICamera => uiCamera;
 
     protected override void Initialize()
     {
@@ -16,5 +17,24 @@ public sealed class UILayerCamera : ZorvMonobehaviour
 
     protected override void Terminate()
     {
+    }
+
+    /// <summary>Activates the camera's object and clears to a solid colour.</summary>
+    public void Reset()
+    {
+        if (uiCamera is null) return;
+        uiCamera.EngineObject.SetActive(true);
+        uiCamera.ClearFlags = CameraClearFlags.SolidColor;
+    }
+
+    public void SetPostProcessEnable(bool isEnable)
+    {
+        if (uiCamera is not null) uiCamera.RenderPostProcessing = isEnable;
+    }
+
+    /// <summary>Black background, transparent or opaque.</summary>
+    public void SetTransparent(bool isTransparent)
+    {
+        if (uiCamera is not null) uiCamera.BackgroundColor = new Color(0, 0, 0, isTransparent ? 0 : 1);
     }
 }

@@ -164,6 +164,14 @@ public sealed class ShortcutMemberTests : IDisposable
 
         public Vector2 GetTouchPosition(int fingerIndex) => Vector2.Zero;
 
+        public bool GetTouchPosition(out Vector2 destPos, int fingerIndex)
+        {
+            destPos = Vector2.Zero;
+            return false;
+        }
+
+        public int GetToucheCount() => 0;
+
         public Vector3 GetTouchWorldPosition(Camera camera, int fingerIndex)
         {
             Record($"World {camera.EngineObject.Name} {fingerIndex}");
