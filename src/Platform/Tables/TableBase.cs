@@ -33,7 +33,7 @@ public abstract class TableBase<T> where T : class
     protected T FindUniqueCore(long key)
     {
         var index = SortedSearch.IndexOf(_keys, key);
-        if (index < 0) throw new KeyNotFoundException("DataType: " + typeof(T).FullName + ", Key: " + key.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (index < 0) throw new KeyNotFoundException("DataType: " + DataTypeNameAttribute.Of<T>() + ", Key: " + key.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return _data[index];
     }
 
