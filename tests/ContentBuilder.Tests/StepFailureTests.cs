@@ -21,6 +21,9 @@ public sealed class StepFailureTests : IDisposable
         { "Local/Const/AppConstSettings.json", """{ "appVersion": "" }""", "constant settings" },
         { "Local/Const/AppConstSettings.json", """{ "appVersion": """, "constant settings" },
         { "Demo/assets.json", """{ "assets": [ { "file": "x.txt" } ] }""", "asset manifests" },
+        { "Templates/Local/Open.anim.json", """{ "curves": [ { "property": "localScale.q", "keys": [] } ] }""", "animation clips" },
+        { "Templates/Local/Open.anim.json", """{ "events": [ { "time": 0 } ] }""", "animation clips" },
+        { "Templates/Local/Dialog.controller.json", """{ "layers": [ { "states": [], "transitions": [ { "to": "Open" } ] } ] }""", "animator controllers" },
     };
 
     [Theory]
@@ -37,7 +40,7 @@ public sealed class StepFailureTests : IDisposable
         Write(earlier, "earlier build");
 
         var error = Assert.Throws<ContentBuildException>(() => ContentBuild.Run(content, output, "1.0.0",
-            [new ManifestStep(), new MasterDataStep(), new ConstSettingsStep(), new TemplateStep()], TextWriter.Null));
+            [new ManifestStep(), new MasterDataStep(), new ConstSettingsStep(), new TemplateStep(), .. Documents.ContentDocuments.All], TextWriter.Null));
 
         Assert.StartsWith($"step '{step}': ", error.Message);
         Assert.Contains(Path.Combine(content, file), error.Message);

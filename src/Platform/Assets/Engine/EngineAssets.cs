@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Platform.Engine;
+using Platform.Engine.Animations;
 using Platform.Engine.Audio;
 using Platform.Engine.Graphics;
 using Platform.Engine.Rendering;
@@ -19,6 +20,8 @@ public sealed class EngineAssets : IDisposable
     public const string AudioClipType = "audio";
     public const string TemplateType = "template";
     public const string SceneType = "scene";
+    public const string ClipType = "clip";
+    public const string ControllerType = "controller";
 
     private static readonly ConditionalWeakTable<AssetSystem, EngineAssets> Installed = new();
 
@@ -37,6 +40,8 @@ public sealed class EngineAssets : IDisposable
         assets.Loaders.Register(AudioClipType, new AudioClipAssetLoader(audio));
         assets.Loaders.Register(TemplateType, templates);
         assets.Loaders.Register(SceneType, templates);
+        assets.Loaders.Register(ClipType, new JsonDocumentLoader<AnimationClip>((json, address, held) => AnimationClipFormat.Parse(json, address, world.ComponentTypes, held)));
+        assets.Loaders.Register(ControllerType, new JsonDocumentLoader<AnimatorController>(AnimatorControllerFormat.Parse));
     }
 
     /// <summary>The asset system the loaders are registered with.</summary>

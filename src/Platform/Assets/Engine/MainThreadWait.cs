@@ -1,3 +1,4 @@
+using System.Reflection;
 using Platform.Assets.Operations;
 using Platform.Engine;
 using Platform.Engine.Async;
@@ -29,6 +30,29 @@ public static class MainThreadWait
             if (onMainThread) SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
+
+    /// <summary>
+    /// <see cref="Load{T}"/> with the type given at run time (the type of a template field, of a format's reference);
+    /// a value type loads as <c>object</c>.
+    /// </summary>
+    public static AssetOperationHandle Load(AssetSystem assets, string address, Type type)
+    {
+        var requested = type.IsValueType ? typeof(object) : type;
+        try
+        {
+            return (AssetOperationHandle)LoadAs.MakeGenericMethod(requested).Invoke(null, [assets, address])!;
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
+            throw;
+        }
+    }
+
+    private static readonly MethodInfo LoadAs = typeof(MainThreadWait).GetMethod(nameof(LoadUntyped), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static AssetOperationHandle LoadUntyped<T>(AssetSystem assets, string address)
+        where T : class => Load<T>(assets, address);
 
     /// <summary>
     /// Blocks until the operation is done. On a world's main thread the world's queue keeps running meanwhile,

@@ -1,0 +1,19 @@
+using Platform.Assets.Engine;
+using Platform.Engine.Animations;
+
+namespace ContentBuilder.Documents;
+
+/// <summary>The kinds of JSON content document beside the templates, each with its address suffix and asset type.</summary>
+public static class ContentDocuments
+{
+    public static IReadOnlyList<DocumentStep> All { get; } =
+    [
+        new("animation clips", ".anim", EngineAssets.ClipType, "clips",
+            d => AnimationClipFormat.Parse(d.Json, d.Address, d.Authoring.Types, d.References)),
+        new("animator controllers", ".controller", EngineAssets.ControllerType, "controllers",
+            d => AnimatorControllerFormat.Parse(d.Json, d.Address, d.References)),
+    ];
+
+    /// <summary>Whether a document step owns files of this address.</summary>
+    public static bool Owns(string address) => All.Any(s => address.EndsWith(s.Suffix, StringComparison.Ordinal));
+}
