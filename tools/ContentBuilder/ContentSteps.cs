@@ -10,6 +10,7 @@ public static class ContentSteps
         new ManifestStep(),
         new MasterDataStep(),
         new ConstSettingsStep(),
+        new Documents.SpriteStep(),
         new TemplateStep(),
         .. Documents.ContentDocuments.All,
         new SkeletonStep(),

@@ -20,6 +20,7 @@ public sealed class EngineContentFixture : IDisposable
     public const string Background = "Local/UI/bg.png";
     public const string Sound = "Local/Sound/se.wav";
     public const string Panel = "Local/UI/Panel.prefab";
+    public const string Sheet = "Local/UI/Common.png";
     public const string Broken = "Local/UI/Broken.prefab";
     public const string TitleScene = "Scenes/Title";
     public const string OverlayScene = "Scenes/Overlay";
@@ -35,6 +36,10 @@ public sealed class EngineContentFixture : IDisposable
             new(Icon, EngineAssets.SpriteType, "ui", Png(2, 2, IconPixels), []),
             new(Background, EngineAssets.TextureType, "ui", Png(4, 1, new byte[16]), []),
             new(Sound, EngineAssets.AudioClipType, "sound", Wav(seconds: 0.5f), []),
+            new(Sheet, EngineAssets.SpriteType, "ui", Png(8, 8, new byte[8 * 8 * 4]), []),
+            new(Sheet + ".sheet", EngineAssets.SpriteSheetType, "ui", Utf8("""
+                { "border": [1, 1, 1, 1], "sprites": [ { "name": "frame", "rect": [0, 0, 6, 4], "border": [2, 1, 2, 1] }, { "name": "dot", "rect": [6, 2, 2, 2] } ] }
+                """), []),
             new(Panel, EngineAssets.TemplateType, "ui", Utf8("""
                 { "format": 1, "objects": [ { "id": 1, "name": "Panel",
                   "transform": { "id": 2, "rect": { "sizeDelta": [200, 80] } },

@@ -10,8 +10,9 @@ namespace ContentBuilder.Documents;
 /// <summary>
 /// What a content document refers to by address while the builder checks it: each address is recorded as required
 /// by the document (the build fails when no step adds it) and stands in as a placeholder of the type asked for.
+/// Textures of images the build adds get their real size, so that sheets are checked against it.
 /// </summary>
-internal sealed class BuildReferences(ContentBuildContext context, TemplateAssets placeholders, string source) : IAssetResolver
+internal sealed class BuildReferences(ContentBuildContext context, TemplateAssets placeholders, string source, IReadOnlyDictionary<string, (int Width, int Height)>? imageSizes = null) : IAssetResolver
 {
     private readonly Dictionary<(string, Type), object> made = [];
 
@@ -22,7 +23,7 @@ internal sealed class BuildReferences(ContentBuildContext context, TemplateAsset
         object placeholder = type switch
         {
             _ when type == typeof(Sprite) => placeholders.Sprite(address),
-            _ when type == typeof(Texture2D) => placeholders.Texture(address),
+            _ when type == typeof(Texture2D) => imageSizes?.TryGetValue(address, out var size) == true ? placeholders.Texture(address, size.Width, size.Height) : placeholders.Texture(address),
             _ when type == typeof(AnimationClip) => new AnimationClip(address),
             _ when type == typeof(TimelineAsset) => new TimelineAsset(),
             _ => throw new ContentBuildException($"{source}: refers to \"{address}\" as a {type.Name}, which the builder cannot check"),

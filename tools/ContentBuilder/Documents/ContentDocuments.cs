@@ -15,5 +15,6 @@ public static class ContentDocuments
     ];
 
     /// <summary>Whether a document step owns files of this address.</summary>
-    public static bool Owns(string address) => All.Any(s => address.EndsWith(s.Suffix, StringComparison.Ordinal));
+    public static bool Owns(string address) =>
+        address.EndsWith(SpriteStep.SheetSuffix, StringComparison.Ordinal) || All.Any(s => address.EndsWith(s.Suffix, StringComparison.Ordinal));
 }

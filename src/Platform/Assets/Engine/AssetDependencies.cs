@@ -18,7 +18,7 @@ public sealed class AssetDependencies(AssetSystem assets) : IAssetResolver
     /// <exception cref="Exception">The load's own error (unknown address, bad data, wrong type).</exception>
     public object? Resolve(string address, Type type)
     {
-        var handle = MainThreadWait.Load(assets, address, type);
+        var handle = MainThreadWait.LoadDependency(assets, address, type);
         if (handle.Status != AssetOperationStatus.Succeeded)
         {
             var error = handle.OperationException;

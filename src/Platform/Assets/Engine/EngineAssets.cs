@@ -9,8 +9,8 @@ using Platform.Engine.Rendering;
 namespace Platform.Assets.Engine;
 
 /// <summary>
-/// The engine's asset types on an asset system: textures and sprites (PNG), audio clips (wav, ogg, mp3),
-/// templates and scenes (the engine's template format). Installing it also makes the world resolve template
+/// The engine's asset types on an asset system: textures and sprites (PNG), sprite sheets, audio clips (wav, ogg,
+/// mp3), templates and scenes (the engine's template format), animation clips and animator controllers. Installing it also makes the world resolve template
 /// asset addresses through the asset system and load scenes by address.
 /// </summary>
 public sealed class EngineAssets : IDisposable
@@ -20,6 +20,7 @@ public sealed class EngineAssets : IDisposable
     public const string AudioClipType = "audio";
     public const string TemplateType = "template";
     public const string SceneType = "scene";
+    public const string SpriteSheetType = "spritesheet";
     public const string ClipType = "clip";
     public const string ControllerType = "controller";
 
@@ -35,8 +36,14 @@ public sealed class EngineAssets : IDisposable
         Resolver = new AssetSystemResolver(assets);
         Scenes = new AssetSceneSource(assets, world.Scenes);
         var templates = new TemplateAssetLoader(world.ComponentTypes);
+        var sprites = new SpriteAssetLoader();
         assets.Loaders.Register(TextureType, Textures);
-        assets.Loaders.Register(SpriteType, new SpriteAssetLoader(Textures));
+        assets.Loaders.Register(TextureType, sprites);
+        assets.Loaders.Register(SpriteType, sprites);
+        assets.Loaders.Register(SpriteType, Textures);
+        assets.Loaders.Register(SpriteSheetType, new JsonDocumentLoader<SpriteSheet>((json, address, held) =>
+            SpriteSheetFormat.Parse(json, address, held, address.EndsWith(SpriteAssetLoader.SheetSuffix, StringComparison.Ordinal) ? address[..^SpriteAssetLoader.SheetSuffix.Length] : null)));
+        assets.Loaders.Register(SpriteSheetType, sprites);
         assets.Loaders.Register(AudioClipType, new AudioClipAssetLoader(audio));
         assets.Loaders.Register(TemplateType, templates);
         assets.Loaders.Register(SceneType, templates);
