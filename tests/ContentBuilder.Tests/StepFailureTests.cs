@@ -25,6 +25,7 @@ public sealed class StepFailureTests : IDisposable
         { "Templates/Local/Broken.png", "not a png", "sprites" },
         { "Templates/Local/Open.anim.json", """{ "curves": [ { "property": "localScale.q", "keys": [] } ] }""", "animation clips" },
         { "Templates/Local/Open.anim.json", """{ "events": [ { "time": 0 } ] }""", "animation clips" },
+        { "Templates/Local/Fade.timeline.json", """{ "tracks": [ { "type": "Activaton", "name": "Cover" } ] }""", "timelines" },
         { "Templates/Local/Dialog.controller.json", """{ "layers": [ { "states": [], "transitions": [ { "to": "Open" } ] } ] }""", "animator controllers" },
     };
 

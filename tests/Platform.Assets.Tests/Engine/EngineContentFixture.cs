@@ -21,6 +21,8 @@ public sealed class EngineContentFixture : IDisposable
     public const string Sound = "Local/Sound/se.wav";
     public const string Panel = "Local/UI/Panel.prefab";
     public const string Sheet = "Local/UI/Common.png";
+    public const string Fader = "Local/UI/Fader.prefab";
+    public const string Dialog = "Local/UI/Dialog.prefab";
     public const string Broken = "Local/UI/Broken.prefab";
     public const string TitleScene = "Scenes/Title";
     public const string OverlayScene = "Scenes/Overlay";
@@ -47,6 +49,32 @@ public sealed class EngineContentFixture : IDisposable
                   "children": [ { "id": 4, "name": "Label", "transform": { "id": 5, "rect": {} },
                     "components": [ { "id": 6, "type": "Platform.Engine.UI.Text", "fields": { "Value": "はい" } } ] } ] } ] }
                 """), []),
+            new("Local/UI/Fade.timeline", EngineAssets.TimelineType, "ui", Utf8("""
+                { "duration": 2, "tracks": [ { "type": "Activation", "name": "Cover", "clips": [ { "start": 0, "duration": 1 } ] } ] }
+                """), []),
+            new(Fader, EngineAssets.TemplateType, "ui", Utf8("""
+                { "objects": [ { "name": "Fader", "components": [ { "type": "Platform.Engine.Timeline.TimelineDirector",
+                    "fields": { "asset": { "asset": "Local/UI/Fade.timeline" }, "playOnAwake": true, "speed": 2,
+                                "bindings": [ { "Track": "Cover", "Target": { "ref": 2 } } ] } } ],
+                  "children": [ { "id": 2, "name": "Cover" } ] } ] }
+                """), []),
+            new("Local/UI/Open.anim", EngineAssets.ClipType, "ui", Utf8("""
+                { "name": "Open", "curves": [ { "property": "localScale.x", "interpolation": "Linear", "keys": [[0, 0], [1, 1]] } ],
+                  "sprites": [ { "keys": [ { "time": 0, "sprite": "Local/UI/Common.png[dot]" } ] } ] }
+                """), []),
+            new("Local/UI/Close.anim", EngineAssets.ClipType, "ui", Utf8("""
+                { "name": "Close", "curves": [ { "property": "localScale.x", "interpolation": "Linear", "keys": [[0, 1], [0.5, 0]] } ] }
+                """), []),
+            new("Local/UI/Dialog.controller", EngineAssets.ControllerType, "ui", Utf8("""
+                { "parameters": [ { "name": "Close", "type": "Trigger" } ],
+                  "layers": [ { "states": [ { "name": "Open", "clip": "Local/UI/Open.anim" }, { "name": "Close", "clip": "Local/UI/Close.anim" } ],
+                                "transitions": [ { "from": "Open", "to": "Close", "conditions": [ { "parameter": "Close", "mode": "If" } ] } ] } ] }
+                """), []),
+            new(Dialog, EngineAssets.TemplateType, "ui", Utf8("""
+                { "objects": [ { "name": "Dialog", "transform": { "rect": {} }, "components": [
+                    { "type": "Platform.Engine.UI.Image" },
+                    { "type": "Platform.Engine.Animations.Animator", "fields": { "Controller": { "asset": "Local/UI/Dialog.controller" } } } ] } ] }
+                """), []),
             new(Broken, EngineAssets.TemplateType, "ui", Utf8("""{ "objects": [ { "name": "X", "components": [ { "type": "System.IO.File" } ] } ] }"""), []),
             new(TitleScene, EngineAssets.SceneType, "scenes", Utf8("""{ "objects": [ { "name": "TitleRoot" }, { "name": "TitleCamera" } ] }"""), []),
             new(OverlayScene, EngineAssets.SceneType, "scenes", Utf8("""{ "objects": [ { "name": "OverlayRoot" } ] }"""), []),
@@ -55,6 +83,7 @@ public sealed class EngineContentFixture : IDisposable
         World = new EngineWorld();
         World.Log.MessageReceived += Logged.Add;
         PresentationSystem.Install(World, new PresentationOptions { Graphics = Graphics, Audio = Audio });
+        Platform.Engine.Timeline.TimelineComponents.RegisterAll(World.ComponentTypes);
         Assets = new AssetSystem(new AssetSystemOptions { CacheRoot = Path.Combine(Root, "cache"), BuiltInContentFolder = builtIn });
         Engine = EngineAssets.Install(Assets, World, Graphics, Audio);
         Run(Assets.InitializeAsync());

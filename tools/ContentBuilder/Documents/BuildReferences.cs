@@ -12,13 +12,16 @@ namespace ContentBuilder.Documents;
 /// by the document (the build fails when no step adds it) and stands in as a placeholder of the type asked for.
 /// Textures of images the build adds get their real size, so that sheets are checked against it.
 /// </summary>
-internal sealed class BuildReferences(ContentBuildContext context, TemplateAssets placeholders, string source, IReadOnlyDictionary<string, (int Width, int Height)>? imageSizes = null) : IAssetResolver
+public sealed class BuildReferences(ContentBuildContext context, TemplateAssets placeholders, string source, IReadOnlyDictionary<string, (int Width, int Height)>? imageSizes = null) : IAssetResolver
 {
     private readonly Dictionary<(string, Type), object> made = [];
 
+    /// <summary>Records an address the document names in plain text (a timeline's audio clip).</summary>
+    public void Require(string address) => context.RequireAddress(address, source);
+
     public object? Resolve(string address, Type type)
     {
-        context.RequireAddress(address, source);
+        Require(address);
         if (made.TryGetValue((address, type), out var existing)) return existing;
         object placeholder = type switch
         {

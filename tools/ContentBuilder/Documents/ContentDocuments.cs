@@ -1,5 +1,7 @@
 using Platform.Assets.Engine;
 using Platform.Engine.Animations;
+using Platform.Engine.Timeline;
+using Platform.Engine.Timeline.Tracks;
 
 namespace ContentBuilder.Documents;
 
@@ -12,7 +14,16 @@ public static class ContentDocuments
             d => AnimationClipFormat.Parse(d.Json, d.Address, d.Authoring.Types, d.References)),
         new("animator controllers", ".controller", EngineAssets.ControllerType, "controllers",
             d => AnimatorControllerFormat.Parse(d.Json, d.Address, d.References)),
+        new("timelines", ".timeline", EngineAssets.TimelineType, "timelines", CheckTimeline),
     ];
+
+    /// <summary>A timeline's audio clips are named by address and must be in the build.</summary>
+    private static void CheckTimeline(DocumentCheck d)
+    {
+        var timeline = TimelineAsset.Parse(d.Json, d.Address, d.Authoring.Timelines);
+        foreach (var clip in timeline.Tracks.SelectMany(t => t.Clips))
+            if (clip.Asset is AudioPlayableClip { Clip.Length: > 0 } audio) d.References.Require(audio.Clip);
+    }
 
     /// <summary>Whether a document step owns files of this address.</summary>
     public static bool Owns(string address) =>

@@ -51,4 +51,4 @@ public sealed class DocumentStep(string name, string suffix, string assetType, s
 }
 
 /// <summary>What a document check gets: the text, the address, the build-time world's types and the reference recorder.</summary>
-public sealed record DocumentCheck(string Json, string Address, TemplateAuthoring Authoring, Platform.Engine.Templates.IAssetResolver References);
+public sealed record DocumentCheck(string Json, string Address, TemplateAuthoring Authoring, BuildReferences References);

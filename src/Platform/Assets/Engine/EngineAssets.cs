@@ -5,12 +5,13 @@ using Platform.Engine.Animations;
 using Platform.Engine.Audio;
 using Platform.Engine.Graphics;
 using Platform.Engine.Rendering;
+using Platform.Engine.Timeline;
 
 namespace Platform.Assets.Engine;
 
 /// <summary>
 /// The engine's asset types on an asset system: textures and sprites (PNG), sprite sheets, audio clips (wav, ogg,
-/// mp3), templates and scenes (the engine's template format), animation clips and animator controllers. Installing it also makes the world resolve template
+/// mp3), templates and scenes (the engine's template format), animation clips, animator controllers and timelines. Installing it also makes the world resolve template
 /// asset addresses through the asset system and load scenes by address.
 /// </summary>
 public sealed class EngineAssets : IDisposable
@@ -23,6 +24,7 @@ public sealed class EngineAssets : IDisposable
     public const string SpriteSheetType = "spritesheet";
     public const string ClipType = "clip";
     public const string ControllerType = "controller";
+    public const string TimelineType = "timeline";
 
     private static readonly ConditionalWeakTable<AssetSystem, EngineAssets> Installed = new();
 
@@ -49,6 +51,7 @@ public sealed class EngineAssets : IDisposable
         assets.Loaders.Register(SceneType, templates);
         assets.Loaders.Register(ClipType, new JsonDocumentLoader<AnimationClip>((json, address, held) => AnimationClipFormat.Parse(json, address, world.ComponentTypes, held)));
         assets.Loaders.Register(ControllerType, new JsonDocumentLoader<AnimatorController>(AnimatorControllerFormat.Parse));
+        assets.Loaders.Register(TimelineType, new JsonDocumentLoader<TimelineAsset>((json, address, _) => TimelineAsset.Parse(json, address, TimelineTypeRegistry.Of(world))));
     }
 
     /// <summary>The asset system the loaders are registered with.</summary>
