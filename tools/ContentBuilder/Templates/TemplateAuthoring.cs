@@ -6,6 +6,8 @@ using Platform.Engine.Templates;
 using Platform.Engine.Timeline;
 using Platform.Engine.Windowing;
 using Platform.SkeletalEngine;
+using Zorv.Presentation.Scene;
+using Zorv.Presentation.UI;
 
 namespace ContentBuilder.Templates;
 
@@ -27,6 +29,8 @@ public sealed class TemplateAuthoring : IDisposable
         SkeletalComponents.RegisterAll(world.ComponentTypes);
         TimelineComponents.RegisterAll(world.ComponentTypes);
         Platform.Engine.Particles.ParticleComponents.RegisterAll(world.ComponentTypes);
+        UIComponents.RegisterAll(world.ComponentTypes);
+        TimeLinePlayerComponents.RegisterAll(world.ComponentTypes);
         Assets = new TemplateAssets(graphics);
         world.AssetResolver = Assets;
     }
