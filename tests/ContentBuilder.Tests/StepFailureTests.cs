@@ -26,6 +26,8 @@ public sealed class StepFailureTests : IDisposable
         { "Templates/Local/Open.anim.json", """{ "curves": [ { "property": "localScale.q", "keys": [] } ] }""", "animation clips" },
         { "Templates/Local/Open.anim.json", """{ "events": [ { "time": 0 } ] }""", "animation clips" },
         { "Templates/Local/Fade.timeline.json", """{ "tracks": [ { "type": "Activaton", "name": "Cover" } ] }""", "timelines" },
+        { "Templates/Local/Gray.mat.json", """{ "shader": "Sepia" }""", "materials" },
+        { "Templates/Local/Wave.glsl", "void main() {}", "shaders" },
         { "Templates/Local/Dialog.controller.json", """{ "layers": [ { "states": [], "transitions": [ { "to": "Open" } ] } ] }""", "animator controllers" },
     };
 
@@ -45,7 +47,7 @@ public sealed class StepFailureTests : IDisposable
         Write(earlier, "earlier build");
 
         var error = Assert.Throws<ContentBuildException>(() => ContentBuild.Run(content, output, "1.0.0",
-            [new ManifestStep(), new MasterDataStep(), new ConstSettingsStep(), new Documents.SpriteStep(), new TemplateStep(), .. Documents.ContentDocuments.All], TextWriter.Null));
+            [new ManifestStep(), new MasterDataStep(), new ConstSettingsStep(), new Documents.SpriteStep(), Documents.ContentDocuments.Shaders, new TemplateStep(), .. Documents.ContentDocuments.All], TextWriter.Null));
 
         Assert.StartsWith($"step '{step}': ", error.Message);
         Assert.Contains(Path.Combine(content, file), error.Message);

@@ -11,6 +11,7 @@ public static class ContentSteps
         new MasterDataStep(),
         new ConstSettingsStep(),
         new Documents.SpriteStep(),
+        Documents.ContentDocuments.Shaders,
         new TemplateStep(),
         .. Documents.ContentDocuments.All,
         new SkeletonStep(),

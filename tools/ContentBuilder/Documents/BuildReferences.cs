@@ -29,6 +29,7 @@ public sealed class BuildReferences(ContentBuildContext context, TemplateAssets 
             _ when type == typeof(Texture2D) => imageSizes?.TryGetValue(address, out var size) == true ? placeholders.Texture(address, size.Width, size.Height) : placeholders.Texture(address),
             _ when type == typeof(AnimationClip) => new AnimationClip(address),
             _ when type == typeof(TimelineAsset) => new TimelineAsset(),
+            _ when type == typeof(Platform.Engine.Graphics.Shader) => placeholders.Shader(address),
             _ => throw new ContentBuildException($"{source}: refers to \"{address}\" as a {type.Name}, which the builder cannot check"),
         };
         made[(address, type)] = placeholder;

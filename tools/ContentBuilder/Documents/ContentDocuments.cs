@@ -1,5 +1,6 @@
 using Platform.Assets.Engine;
 using Platform.Engine.Animations;
+using Platform.Engine.Rendering;
 using Platform.Engine.Timeline;
 using Platform.Engine.Timeline.Tracks;
 
@@ -15,7 +16,23 @@ public static class ContentDocuments
         new("animator controllers", ".controller", EngineAssets.ControllerType, "controllers",
             d => AnimatorControllerFormat.Parse(d.Json, d.Address, d.References)),
         new("timelines", ".timeline", EngineAssets.TimelineType, "timelines", CheckTimeline),
+        new("materials", ".mat", EngineAssets.MaterialType, "materials",
+            d => MaterialFormat.Parse(d.Json, d.Address, d.Authoring.Graphics, d.References)),
     ];
+
+    /// <summary>Shader sources: GLSL 330 fragment shaders as UTF-8 text.</summary>
+    public static FileStep Shaders { get; } = new("shaders", [".glsl"], EngineAssets.ShaderType, "shaders", bytes =>
+    {
+        try
+        {
+            var text = new System.Text.UTF8Encoding(false, true).GetString(bytes);
+            return text.Contains("#version 330", StringComparison.Ordinal) ? null : "a shader must be GLSL starting with \"#version 330\"";
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            return "a shader must be UTF-8 text";
+        }
+    });
 
     /// <summary>A timeline's audio clips are named by address and must be in the build.</summary>
     private static void CheckTimeline(DocumentCheck d)

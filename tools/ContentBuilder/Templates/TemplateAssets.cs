@@ -17,6 +17,8 @@ public sealed class TemplateAssets(IGraphicsBackend graphics) : IAssetResolver
     public Texture2D Texture(string address, int width = 1, int height = 1) =>
         Get(address, () => new Texture2D(graphics.CreateTexture(width, height, new byte[width * height * 4]), address));
 
+    public Shader Shader(string address) => Get(address, () => graphics.LoadShader(address, null, ""));
+
     public Sprite Sprite(string address) => Get(address, () => Platform.Engine.Rendering.Sprite.Create(new Texture2D(graphics.CreateTexture(1, 1, new byte[4]), address)));
 
     public object? Resolve(string address, Type type) => byAddress.GetValueOrDefault(address);

@@ -40,6 +40,9 @@ public sealed class TemplateAuthoring : IDisposable
 
     public TemplateAssets Assets { get; }
 
+    /// <summary>The headless graphics that placeholders and built-in shaders come from.</summary>
+    public IGraphicsBackend Graphics => graphics;
+
     /// <summary>The track, clip and marker kinds content timelines may name.</summary>
     public TimelineTypeRegistry Timelines => TimelineTypeRegistry.Of(world);
 

@@ -11,7 +11,8 @@ namespace Platform.Assets.Engine;
 
 /// <summary>
 /// The engine's asset types on an asset system: textures and sprites (PNG), sprite sheets, audio clips (wav, ogg,
-/// mp3), templates and scenes (the engine's template format), animation clips, animator controllers and timelines. Installing it also makes the world resolve template
+/// mp3), templates and scenes (the engine's template format), animation clips, animator controllers, timelines,
+/// materials and GLSL shaders. Installing it also makes the world resolve template
 /// asset addresses through the asset system and load scenes by address.
 /// </summary>
 public sealed class EngineAssets : IDisposable
@@ -25,6 +26,8 @@ public sealed class EngineAssets : IDisposable
     public const string ClipType = "clip";
     public const string ControllerType = "controller";
     public const string TimelineType = "timeline";
+    public const string MaterialType = "material";
+    public const string ShaderType = "shader";
 
     private static readonly ConditionalWeakTable<AssetSystem, EngineAssets> Installed = new();
 
@@ -51,6 +54,8 @@ public sealed class EngineAssets : IDisposable
         assets.Loaders.Register(SceneType, templates);
         assets.Loaders.Register(ClipType, new JsonDocumentLoader<AnimationClip>((json, address, held) => AnimationClipFormat.Parse(json, address, world.ComponentTypes, held)));
         assets.Loaders.Register(ControllerType, new JsonDocumentLoader<AnimatorController>(AnimatorControllerFormat.Parse));
+        assets.Loaders.Register(ShaderType, new ShaderAssetLoader(graphics));
+        assets.Loaders.Register(MaterialType, new JsonDocumentLoader<Material>((json, address, held) => MaterialFormat.Parse(json, address, graphics, held)));
         assets.Loaders.Register(TimelineType, new JsonDocumentLoader<TimelineAsset>((json, address, _) => TimelineAsset.Parse(json, address, TimelineTypeRegistry.Of(world))));
     }
 
