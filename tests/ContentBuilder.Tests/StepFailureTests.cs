@@ -28,6 +28,8 @@ public sealed class StepFailureTests : IDisposable
         { "Templates/Local/Fade.timeline.json", """{ "tracks": [ { "type": "Activaton", "name": "Cover" } ] }""", "timelines" },
         { "Templates/Local/Gray.mat.json", """{ "shader": "Sepia" }""", "materials" },
         { "Templates/Local/Wave.glsl", "void main() {}", "shaders" },
+        { "Templates/Local/Digits.font.json", """{ "source": "Local/Mono.ttf" }""", "fonts" },
+        { "Templates/Local/Mono.ttf", "no font", "font files" },
         { "Templates/Local/Dialog.controller.json", """{ "layers": [ { "states": [], "transitions": [ { "to": "Open" } ] } ] }""", "animator controllers" },
     };
 
@@ -47,7 +49,7 @@ public sealed class StepFailureTests : IDisposable
         Write(earlier, "earlier build");
 
         var error = Assert.Throws<ContentBuildException>(() => ContentBuild.Run(content, output, "1.0.0",
-            [new ManifestStep(), new MasterDataStep(), new ConstSettingsStep(), new Documents.SpriteStep(), Documents.ContentDocuments.Shaders, new TemplateStep(), .. Documents.ContentDocuments.All], TextWriter.Null));
+            [new ManifestStep(), new MasterDataStep(), new ConstSettingsStep(), new Documents.SpriteStep(), Documents.ContentDocuments.Shaders, Documents.ContentDocuments.FontFiles, new TemplateStep(), .. Documents.ContentDocuments.All], TextWriter.Null));
 
         Assert.StartsWith($"step '{step}': ", error.Message);
         Assert.Contains(Path.Combine(content, file), error.Message);

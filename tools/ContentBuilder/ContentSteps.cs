@@ -12,6 +12,7 @@ public static class ContentSteps
         new ConstSettingsStep(),
         new Documents.SpriteStep(),
         Documents.ContentDocuments.Shaders,
+        Documents.ContentDocuments.FontFiles,
         new TemplateStep(),
         .. Documents.ContentDocuments.All,
         new SkeletonStep(),

@@ -58,4 +58,51 @@ public sealed class ContentDocumentAssetTests : IDisposable
         Assert.False(content.Assets.IsLoaded("Local/UI/Open.anim"));
         Assert.Equal(0, content.Graphics.LiveTextureCount);
     }
+
+    [Fact]
+    public void Texts_of_one_world_draw_with_the_fonts_they_name_each_with_its_own_glyphs()
+    {
+        var digits = content.Assets.LoadAssetAsync<Platform.Engine.Graphics.Text.Font>(DigitsFont);
+        var gothic = content.Assets.LoadAssetAsync<Platform.Engine.Graphics.Text.Font>("Local/Fonts/Gothic.font");
+        var canvas = new EngineObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
+        Text Label(Platform.Engine.Graphics.Text.Font? font)
+        {
+            var text = new EngineObject("Label", typeof(RectTransform)).AddComponent<Text>();
+            text.Transform.SetParent(canvas.Transform, false);
+            (text.Value, text.FontSize, text.Font) = ("123", 20, font);
+            return text;
+        }
+        Label(content.Run(digits));
+        Label(content.Run(gothic));
+        Label(null);
+        var ui = Platform.Engine.Rendering.PresentationSystem.Of(content.World).Glyphs;
+        content.World.Step(1f / 60);
+
+        Assert.Same(ui, gothic.Result!.Glyphs);
+        Assert.NotSame(ui, digits.Result!.Glyphs);
+        Assert.Equal(3, digits.Result.Glyphs.GlyphCount);
+        Assert.Equal(3, ui.GlyphCount);
+        var before = content.Graphics.LiveTextureCount;
+
+        foreach (var text in canvas.EngineObject.GetComponentsInChildren<Text>()) EngineObject.Destroy(text.EngineObject);
+        content.World.Step(1f / 60);
+        digits.Release();
+        gothic.Release();
+        content.Assets.UnloadUnusedAssets();
+        Assert.Equal(before - 1, content.Graphics.LiveTextureCount);
+        Assert.False(content.Assets.IsLoaded("Local/Fonts/Mono.ttf"));
+        Assert.Equal(3, ui.GlyphCount);
+    }
+
+    [Fact]
+    public void A_font_whose_file_is_no_font_fails_naming_the_document_and_holds_nothing()
+    {
+        var handle = content.Assets.LoadAssetAsync<Platform.Engine.Graphics.Text.Font>("Local/Fonts/NotAFont.font");
+        content.Run(handle);
+        Assert.Equal(Operations.AssetOperationStatus.Failed, handle.Status);
+        Assert.Contains("font \"Local/Fonts/NotAFont.font\", source:", handle.OperationException!.Message);
+        handle.Release();
+        content.Assets.UnloadUnusedAssets();
+        Assert.False(content.Assets.IsLoaded("Local/UI/Fade.timeline"));
+    }
 }

@@ -23,6 +23,7 @@ public sealed class EngineContentFixture : IDisposable
     public const string Sheet = "Local/UI/Common.png";
     public const string Fader = "Local/UI/Fader.prefab";
     public const string Dialog = "Local/UI/Dialog.prefab";
+    public const string DigitsFont = "Local/Fonts/Digits.font";
     public const string Broken = "Local/UI/Broken.prefab";
     public const string TitleScene = "Scenes/Title";
     public const string OverlayScene = "Scenes/Overlay";
@@ -75,6 +76,10 @@ public sealed class EngineContentFixture : IDisposable
                     { "type": "Platform.Engine.UI.Image" },
                     { "type": "Platform.Engine.Animations.Animator", "fields": { "Controller": { "asset": "Local/UI/Dialog.controller" } } } ] } ] }
                 """), []),
+            new("Local/Fonts/Mono.ttf", "bytes", "fonts", File.ReadAllBytes(RepositoryFile("content/Templates/Local/Fonts/DejaVuSansMono-Bold.ttf")), []),
+            new(DigitsFont, EngineAssets.FontType, "fonts", Utf8("""{ "name": "Digits", "source": { "asset": "Local/Fonts/Mono.ttf" } }"""), []),
+            new("Local/Fonts/Gothic.font", EngineAssets.FontType, "fonts", Utf8("""{ "source": "system" }"""), []),
+            new("Local/Fonts/NotAFont.font", EngineAssets.FontType, "fonts", Utf8("""{ "source": { "asset": "Local/UI/Fade.timeline" } }"""), []),
             new(Broken, EngineAssets.TemplateType, "ui", Utf8("""{ "objects": [ { "name": "X", "components": [ { "type": "System.IO.File" } ] } ] }"""), []),
             new(TitleScene, EngineAssets.SceneType, "scenes", Utf8("""{ "objects": [ { "name": "TitleRoot" }, { "name": "TitleCamera" } ] }"""), []),
             new(OverlayScene, EngineAssets.SceneType, "scenes", Utf8("""{ "objects": [ { "name": "OverlayRoot" } ] }"""), []),
@@ -82,7 +87,7 @@ public sealed class EngineContentFixture : IDisposable
 
         World = new EngineWorld();
         World.Log.MessageReceived += Logged.Add;
-        PresentationSystem.Install(World, new PresentationOptions { Graphics = Graphics, Audio = Audio });
+        PresentationSystem.Install(World, new PresentationOptions { Graphics = Graphics, Audio = Audio, Font = new Platform.Engine.Graphics.Text.BoxFontFace() });
         Platform.Engine.Timeline.TimelineComponents.RegisterAll(World.ComponentTypes);
         Assets = new AssetSystem(new AssetSystemOptions { CacheRoot = Path.Combine(Root, "cache"), BuiltInContentFolder = builtIn });
         Engine = EngineAssets.Install(Assets, World, Graphics, Audio);
@@ -131,6 +136,9 @@ public sealed class EngineContentFixture : IDisposable
         World.Dispose();
         Directory.Delete(Root, recursive: true);
     }
+
+    public static string RepositoryFile(string relative, [System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", relative);
 
     public static byte[] Png(int width, int height, byte[] rgba)
     {

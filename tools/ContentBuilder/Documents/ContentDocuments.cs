@@ -1,5 +1,6 @@
 using Platform.Assets.Engine;
 using Platform.Engine.Animations;
+using Platform.Engine.Graphics.Text;
 using Platform.Engine.Rendering;
 using Platform.Engine.Timeline;
 using Platform.Engine.Timeline.Tracks;
@@ -18,7 +19,18 @@ public static class ContentDocuments
         new("timelines", ".timeline", EngineAssets.TimelineType, "timelines", CheckTimeline),
         new("materials", ".mat", EngineAssets.MaterialType, "materials",
             d => MaterialFormat.Parse(d.Json, d.Address, d.Authoring.Graphics, d.References)),
+        new("fonts", ".font", EngineAssets.FontType, "fonts", d =>
+        {
+            if (FontFormat.Read(d.Json, d.Address).Source is { } file) d.References.Require(file);
+        }),
     ];
+
+    /// <summary>Font files for font documents: TrueType, OpenType or collections, loaded as bytes.</summary>
+    public static FileStep FontFiles { get; } = new("font files", [".ttf", ".otf", ".ttc"], Platform.Assets.Loading.AssetLoaderRegistry.BytesType, "fonts", bytes =>
+        bytes.Length >= 12 && (bytes.AsSpan(0, 4).SequenceEqual(new byte[] { 0, 1, 0, 0 }) || bytes.AsSpan(0, 4).SequenceEqual("OTTO"u8)
+                               || bytes.AsSpan(0, 4).SequenceEqual("ttcf"u8) || bytes.AsSpan(0, 4).SequenceEqual("true"u8))
+            ? null
+            : "not a TrueType or OpenType font file");
 
     /// <summary>Shader sources: GLSL 330 fragment shaders as UTF-8 text.</summary>
     public static FileStep Shaders { get; } = new("shaders", [".glsl"], EngineAssets.ShaderType, "shaders", bytes =>

@@ -4,6 +4,7 @@ using Platform.Engine;
 using Platform.Engine.Animations;
 using Platform.Engine.Audio;
 using Platform.Engine.Graphics;
+using Platform.Engine.Graphics.Text;
 using Platform.Engine.Rendering;
 using Platform.Engine.Timeline;
 
@@ -12,7 +13,7 @@ namespace Platform.Assets.Engine;
 /// <summary>
 /// The engine's asset types on an asset system: textures and sprites (PNG), sprite sheets, audio clips (wav, ogg,
 /// mp3), templates and scenes (the engine's template format), animation clips, animator controllers, timelines,
-/// materials and GLSL shaders. Installing it also makes the world resolve template
+/// materials, GLSL shaders and fonts. Installing it also makes the world resolve template
 /// asset addresses through the asset system and load scenes by address.
 /// </summary>
 public sealed class EngineAssets : IDisposable
@@ -28,6 +29,7 @@ public sealed class EngineAssets : IDisposable
     public const string TimelineType = "timeline";
     public const string MaterialType = "material";
     public const string ShaderType = "shader";
+    public const string FontType = "font";
 
     private static readonly ConditionalWeakTable<AssetSystem, EngineAssets> Installed = new();
 
@@ -56,6 +58,12 @@ public sealed class EngineAssets : IDisposable
         assets.Loaders.Register(ControllerType, new JsonDocumentLoader<AnimatorController>(AnimatorControllerFormat.Parse));
         assets.Loaders.Register(ShaderType, new ShaderAssetLoader(graphics));
         assets.Loaders.Register(MaterialType, new JsonDocumentLoader<Material>((json, address, held) => MaterialFormat.Parse(json, address, graphics, held)));
+        assets.Loaders.Register(FontType, new JsonDocumentLoader<Font>((json, address, held) =>
+        {
+            var definition = FontFormat.Read(json, address);
+            var file = definition.Source is { } source ? (byte[])held.Resolve(source, typeof(byte[]))! : null;
+            return FontFormat.Create(definition, address, graphics, file, PresentationSystem.Of(world).Glyphs);
+        }, font => font.Dispose()));
         assets.Loaders.Register(TimelineType, new JsonDocumentLoader<TimelineAsset>((json, address, _) => TimelineAsset.Parse(json, address, TimelineTypeRegistry.Of(world))));
     }
 
