@@ -17,5 +17,6 @@ public static class ContentSteps
         .. Documents.ContentDocuments.All,
         new SkeletonStep(),
         new MovieStep(),
+        new MovieFramesStep(),
     ];
 }

@@ -54,7 +54,8 @@ public static class ContentDocuments
             if (clip.Asset is AudioPlayableClip { Clip.Length: > 0 } audio) d.References.Require(audio.Clip);
     }
 
-    /// <summary>Whether a document step owns files of this address.</summary>
+    /// <summary>Whether a document, sprite or movie-frames step owns the file at this address.</summary>
     public static bool Owns(string address) =>
-        address.EndsWith(SpriteStep.SheetSuffix, StringComparison.Ordinal) || All.Any(s => address.EndsWith(s.Suffix, StringComparison.Ordinal));
+        address.EndsWith(SpriteStep.SheetSuffix, StringComparison.Ordinal) || address.Contains(".h2md/", StringComparison.Ordinal)
+        || All.Any(s => address.EndsWith(s.Suffix, StringComparison.Ordinal));
 }

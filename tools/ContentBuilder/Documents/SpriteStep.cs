@@ -9,7 +9,7 @@ namespace ContentBuilder.Documents;
 /// <summary>
 /// Images and their sheet documents under content/Templates, named by address: "{address}.png" becomes a sprite
 /// entry (loadable as a sprite or a texture), "{address}.png.sheet.json" the sheet document at "{address}.png.sheet"
-/// (Rendering/SPRITES.md), checked against the image's real size. Built in under "Local/…" and "ZorvCom/…", else remote.
+/// (Rendering/SPRITES.md), checked against the image's real size. PNG frames of movie folders are not sprites. Built in under "Local/…" and "ZorvCom/…", else remote.
 /// </summary>
 public sealed class SpriteStep : IContentStep
 {
@@ -28,6 +28,7 @@ public sealed class SpriteStep : IContentStep
         foreach (var path in Directory.GetFiles(folder, "*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var address = AddressOf(folder, path);
+            if (ContentDocuments.Owns(address)) continue; // a movie's frames
             var bytes = File.ReadAllBytes(path);
             sizes[address] = PngSize(bytes) ?? throw new ContentBuildException($"{path}: not a PNG image");
             Add(context, address, EngineAssets.SpriteType, bytes);
