@@ -41,6 +41,30 @@ public sealed class MovieFramesTests : IDisposable
         Assert.Equal(MoviePacker.PackPngDirectory(folder, 30000, 1001), built);
     }
 
+    [Fact]
+    public void An_unchanged_frames_folder_is_not_packed_again_and_a_changed_one_is()
+    {
+        var folder = Frames("Local/Demo/blink.h2md", """{ "frameRate": 8 }""");
+        var content = Path.Combine(root, "content");
+        var output = Path.Combine(root, "out");
+        string Build()
+        {
+            var log = new StringWriter();
+            ContentBuild.Run(content, output, "1.0.0", [new MovieFramesStep()], log);
+            return log.ToString();
+        }
+        byte[] Catalog() => File.ReadAllBytes(Path.Combine(output, ContentBuild.BuiltInFolder, "catalog.json"));
+
+        Assert.DoesNotContain("reused", Build());
+        var first = Catalog();
+        Assert.Matches(@"movie frames: 1 built-in, 0 remote, 0 server files \(\d+ ms, inputs unchanged: reused\)", Build());
+        Assert.Equal(first, Catalog());
+
+        File.WriteAllBytes(Path.Combine(folder, "frame_001.png"), Png.Encode(4, 2, Enumerable.Repeat((byte)200, 4 * 2 * 4).ToArray()));
+        Assert.DoesNotContain("reused", Build());
+        Assert.NotEqual(first, Catalog());
+    }
+
     [Theory]
     [InlineData(null, "needs its movie.json")]
     [InlineData("""{ "frameRate": 0 }""", "frameRate: must be a whole number above 0")]

@@ -7,17 +7,20 @@ namespace ContentBuilder.Steps;
 /// movie at that address, its "*.png" frames in ordinal order of their names, at the frame rate its "movie.json"
 /// gives (content/Templates/README.md). Remote ones are labelled and bundled like the demo movies.
 /// </summary>
-public sealed class MovieFramesStep : IContentStep
+public sealed class MovieFramesStep : IFingerprintedStep
 {
     public const string SettingsFile = "movie.json";
 
     public string Name => "movie frames";
 
+    /// <summary>Every file of every frames folder, and the packer.</summary>
+    public string InputFingerprint(ContentBuildContext context) =>
+        StepCache.HashFiles(Folders(context).SelectMany(f => Directory.GetFiles(f, "*", SearchOption.AllDirectories)).Append(typeof(Platform.Movie.MoviePacker).Assembly.Location));
+
     public void Build(ContentBuildContext context)
     {
         var folder = Path.Combine(context.ContentRoot, TemplateStep.SourceFolder);
-        if (!Directory.Exists(folder)) return;
-        var movies = Directory.GetDirectories(folder, "*.h2md", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
+        var movies = Folders(context);
         var packed = movies.AsParallel().AsOrdered().Select(path => (Path: path, Bytes: Pack(path))).ToList();
         foreach (var (path, bytes) in packed)
         {
@@ -28,6 +31,12 @@ public sealed class MovieFramesStep : IContentStep
             else
                 context.AddAsset(ContentTarget.Remote, address, MovieStep.AssetType, label.ToLowerInvariant() + "_movies", bytes, [label]);
         }
+    }
+
+    private static string[] Folders(ContentBuildContext context)
+    {
+        var folder = Path.Combine(context.ContentRoot, TemplateStep.SourceFolder);
+        return Directory.Exists(folder) ? Directory.GetDirectories(folder, "*.h2md", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray() : [];
     }
 
     /// <summary>The movie of a frames folder; errors name the folder.</summary>
