@@ -107,6 +107,48 @@ public sealed class PresentationWindowTests(WindowFixture fixture)
         Assert.True(At(blurred, 160, 120).R > 200);
     }
 
+    [WindowFact]
+    public void A_sky_box_camera_shows_the_face_it_looks_at_from_six_textures_or_one_cube_strip()
+    {
+        Color32[] faces = [new(255, 0, 0), new(0, 255, 0), new(0, 0, 255), new(255, 255, 0), new(255, 0, 255), new(0, 255, 255)];
+        string[] sixSided = [SkyboxMaterial.Right, SkyboxMaterial.Left, SkyboxMaterial.Up, SkyboxMaterial.Down, SkyboxMaterial.Front, SkyboxMaterial.Back];
+        PixelImage Frame(bool cube, Quaternion look, float exposure = 1) => Render(() =>
+        {
+            var sky = new Material(fixture.Graphics.GetBuiltInShader(BuiltInShader.Default), "sky");
+            if (cube)
+            {
+                var strip = new byte[6 * 8 * 8 * 4];
+                for (var y = 0; y < 8; y++)
+                    for (var x = 0; x < 48; x++)
+                    {
+                        var c = faces[x / 8];
+                        (strip[(y * 48 + x) * 4], strip[(y * 48 + x) * 4 + 1], strip[(y * 48 + x) * 4 + 2], strip[(y * 48 + x) * 4 + 3]) = (c.R, c.G, c.B, 255);
+                    }
+                sky.SetTexture(SkyboxMaterial.Cube, Texture2D.Create(48, 8, strip, filter: TextureFilter.Point));
+            }
+            else
+            {
+                for (var i = 0; i < 6; i++) sky.SetTexture(sixSided[i], Texture2D.Solid(4, 4, faces[i]));
+            }
+            sky.SetFloat(SkyboxMaterial.Exposure, exposure);
+            PresentationSystem.Current.RenderSettings.Skybox = sky;
+            var camera = new EngineObject("Main").AddComponent<Camera>();
+            (camera.ClearFlags, camera.Orthographic) = (CameraClearFlags.Skybox, false);
+            camera.Transform.Rotation = look;
+        });
+
+        var turns = new[]
+        {
+            (Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2), 0), (Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2), 1),
+            (Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2), 2), (Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), 3),
+            (Quaternion.Identity, 4), (Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), 5),
+        };
+        foreach (var cube in new[] { false, true })
+            foreach (var (look, face) in turns)
+                AssertNear(faces[face], At(Frame(cube, look), W / 2, H / 2));
+        AssertNear(new Color32(128, 0, 128), At(Frame(cube: false, Quaternion.Identity, exposure: 0.5f), W / 2, H / 2));
+    }
+
     private static T UI<T>(string name, Transform parent, Vector2 position, Vector2 size) where T : Component, new()
     {
         var o = new EngineObject(name, typeof(RectTransform));

@@ -88,15 +88,17 @@ public sealed class FrameRenderer : IFrameRenderer
         {
             _context.Submitter.ResetTargetState();
             g.SetRenderTarget(picture);
-            g.Clear(camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor.ToColor32() : Color32.Transparent, true);
+            g.Clear(camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox ? camera.BackgroundColor.ToColor32() : Color32.Transparent, true);
+            DrawSky(camera);
         }
         else
         {
             _context.Submitter.ResetTargetState();
             g.SetRenderTarget(camera.TargetTexture);
             g.SetViewport(ToTargetPixels(viewport, targetSize.Y));
-            if (camera.ClearFlags == CameraClearFlags.SolidColor) g.Clear(camera.BackgroundColor.ToColor32(), true);
+            if (camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox) g.Clear(camera.BackgroundColor.ToColor32(), true);
             else if (camera.ClearFlags == CameraClearFlags.DepthOnly) g.Clear(null, true);
+            DrawSky(camera);
         }
 
         // A temporary picture is the camera's viewport alone.
@@ -124,11 +126,25 @@ public sealed class FrameRenderer : IFrameRenderer
         g.SetRenderTarget(camera.TargetTexture);
         var pixels = ToTargetPixels(viewport, targetSize.Y);
         g.SetViewport(pixels);
-        var opaque = camera.ClearFlags == CameraClearFlags.SolidColor && camera.BackgroundColor.A >= 1f;
+        var opaque = (camera.ClearFlags == CameraClearFlags.SolidColor && camera.BackgroundColor.A >= 1f)
+            || (camera.ClearFlags == CameraClearFlags.Skybox && _system.RenderSettings.Skybox is not null);
         Span<Vector3> corners = [new(0, 0, 0), new(pixels.Width, 0, 0), new(pixels.Width, pixels.Height, 0), new(0, pixels.Height, 0)];
         g.DrawTriangles(new DrawCall(source.Texture, Projection2D.Pixels(pixels.Width, pixels.Height), opaque ? BlendMode.Opaque : BlendMode.Normal),
             corners, [new(0, 0), new(1, 0), new(1, 1), new(0, 1)], [Color32.White, Color32.White, Color32.White, Color32.White], [0, 1, 2, 0, 2, 3]);
         Pool.ReleaseTemporary(source);
+    }
+
+    private void DrawSky(Camera camera)
+    {
+        if (camera.ClearFlags != CameraClearFlags.Skybox || _system.RenderSettings.Skybox is not { } sky) return;
+        try
+        {
+            SkyboxMaterial.Draw(_system.Graphics, camera, sky);
+        }
+        catch (Exception e)
+        {
+            _system.World.Log.Exception(e);
+        }
     }
 
     /// <summary>One camera's world renderers and canvases into the current target's viewport.</summary>
@@ -136,6 +152,7 @@ public sealed class FrameRenderer : IFrameRenderer
     {
         _context.Camera = camera;
         _context.ViewProjection = camera.ViewProjectionMatrix;
+        _context.Lighting = _system.RenderSettings.Uniforms();
         CollectVisible(camera);
         foreach (var (renderer, _) in _visible)
         {

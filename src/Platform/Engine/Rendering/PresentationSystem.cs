@@ -63,6 +63,9 @@ public sealed class PresentationSystem : IDisposable
     /// <summary>The size the UI was designed for (the system's design width and height).</summary>
     public Vector2 DesignSize { get; set; }
 
+    /// <summary>Sky box, ambient colour and main light.</summary>
+    public RenderSettings RenderSettings { get; } = new();
+
     /// <summary>Sorting layer names from back to front; "Default" is always there.</summary>
     public SortingLayers SortingLayers { get; } = new();
 
@@ -120,6 +123,8 @@ public sealed class PresentationSystem : IDisposable
     internal void Unregister(Camera camera) => _cameras.Remove(camera);
     internal void Register(Renderer renderer) => _renderers.Add(renderer);
     internal void Unregister(Renderer renderer) => _renderers.Remove(renderer);
+    internal void Register(Light light) => RenderSettings.Register(light);
+    internal void Unregister(Light light) => RenderSettings.Unregister(light);
     internal void Register(Canvas canvas) => _canvases.Add(canvas);
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
