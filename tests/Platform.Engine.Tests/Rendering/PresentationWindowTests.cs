@@ -108,6 +108,34 @@ public sealed class PresentationWindowTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void A_world_renderer_sorts_between_the_canvases_of_its_camera_by_sorting_order()
+    {
+        PixelImage Frame(int spriteOrder) => Render(() =>
+        {
+            var camera = PixelCamera("Main");
+            camera.BackgroundColor = new Color(0, 0, 0, 1);
+            foreach (var (name, order, size, colour) in new[] { ("Back", 0, 100f, new Color(1, 0, 0, 1)), ("Front", 10, 20f, new Color(0, 0, 1, 1)) })
+            {
+                var canvas = new EngineObject(name, typeof(RectTransform)).AddComponent<Canvas>();
+                (canvas.RenderMode, canvas.WorldCamera, canvas.PlaneDistance, canvas.SortingOrder) = (RenderMode.ScreenSpaceCamera, camera, 5, order);
+                UI<Image>("Panel", canvas.Transform, Vector2.Zero, new Vector2(size, size)).Color = colour;
+            }
+            // Farther than both canvases: only the sorting order puts it between them.
+            var sprite = new EngineObject("Effect").AddComponent<SpriteRenderer>();
+            sprite.Sprite = Sprite.Create(Texture2D.Solid(60, 60, new Color32(0, 255, 0)), pixelsPerUnit: 1);
+            sprite.Transform.Position = new Vector3(0, 0, 50);
+            sprite.SortingOrder = spriteOrder;
+        });
+
+        var between = Frame(5);
+        AssertNear(new Color32(0, 0, 255), At(between, W / 2, H / 2));
+        AssertNear(new Color32(0, 255, 0), At(between, W / 2 + 20, H / 2));
+        AssertNear(new Color32(255, 0, 0), At(between, W / 2 + 40, H / 2));
+        AssertNear(new Color32(0, 255, 0), At(Frame(11), W / 2, H / 2));
+        AssertNear(new Color32(255, 0, 0), At(Frame(-1), W / 2 + 20, H / 2));
+    }
+
+    [WindowFact]
     public void A_sky_box_camera_shows_the_face_it_looks_at_from_six_textures_or_one_cube_strip()
     {
         Color32[] faces = [new(255, 0, 0), new(0, 255, 0), new(0, 0, 255), new(255, 255, 0), new(255, 0, 255), new(0, 255, 255)];

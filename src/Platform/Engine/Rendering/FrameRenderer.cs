@@ -7,16 +7,18 @@ using Platform.Engine.UI;
 namespace Platform.Engine.Rendering;
 
 /// <summary>
-/// Draws a frame: every enabled base camera by depth (its world renderers, its screen-space-camera canvases, then
+/// Draws a frame: every enabled base camera by depth (its world renderers and screen-space-camera canvases, then
 /// each overlay camera of its stack with theirs, then its post passes), and last the screen-space-overlay canvases
-/// by sorting order.
+/// by sorting order. Within one camera, renderers and canvases sort together, back to front: sorting layer, then
+/// sorting order, then farther first (a canvas counts at its plane distance), then creation; so a particle system or
+/// a skeleton can sit between two canvases of one camera.
 /// </summary>
 public sealed class FrameRenderer : IFrameRenderer
 {
     private readonly PresentationSystem _system;
     private readonly DrawContext _context;
     private readonly UIDrawContext _ui;
-    private readonly List<(Renderer Renderer, SortKey Key)> _visible = [];
+    private readonly List<(Renderer? Renderer, Canvas? Canvas, SortKey Key)> _visible = [];
     private string? _screenshotPath;
 
     internal FrameRenderer(PresentationSystem system)
@@ -147,28 +149,25 @@ public sealed class FrameRenderer : IFrameRenderer
         }
     }
 
-    /// <summary>One camera's world renderers and canvases into the current target's viewport.</summary>
+    /// <summary>One camera's world renderers and canvases, sorted together, into the current target's viewport.</summary>
     private void DrawCamera(Camera camera, PixelRect targetViewport)
     {
         _context.Camera = camera;
         _context.ViewProjection = camera.ViewProjectionMatrix;
         _context.Lighting = _system.RenderSettings.Uniforms();
         CollectVisible(camera);
-        foreach (var (renderer, _) in _visible)
+        foreach (var (renderer, canvas, _) in _visible)
         {
             try
             {
-                renderer.Draw(_context);
+                if (renderer is not null) renderer.Draw(_context);
+                else canvas!.Draw(_ui, camera, camera.PixelRect, targetViewport);
             }
             catch (Exception e)
             {
                 _system.World.Log.Exception(e);
             }
         }
-        _context.Submitter.Submit();
-        foreach (var canvas in _system.Canvases.Where(c => c.IsRootCanvas && c.IsActiveAndEnabled && !c.DrawsAsOverlay && c.WorldCamera == camera)
-                     .OrderBy(c => c.SortingOrder).ThenBy(c => c.CreationIndex).ToArray())
-            canvas.Draw(_ui, camera, camera.PixelRect, targetViewport);
         _context.Submitter.Submit();
     }
 
@@ -186,9 +185,15 @@ public sealed class FrameRenderer : IFrameRenderer
             var key = group is { IsActiveAndEnabled: true }
                 ? new SortKey(layers.IndexOf(group.SortingLayerName), group.SortingOrder, Vector3.Transform(group.Transform.Position, view).Z, group.CreationIndex, own.Item1, own.SortingOrder, depth, renderer.CreationIndex)
                 : new SortKey(own.Item1, own.SortingOrder, depth, renderer.CreationIndex, own.Item1, own.SortingOrder, depth, renderer.CreationIndex);
-            _visible.Add((renderer, key));
+            _visible.Add((renderer, null, key));
         }
-        _visible.Sort((a, b) => a.Key.CompareTo(b.Key));
+        foreach (var canvas in _system.Canvases)
+        {
+            if (!canvas.IsActiveAndEnabled || canvas.DrawsAsOverlay || canvas.WorldCamera != camera || !canvas.IsRootCanvas) continue;
+            var layer = layers.IndexOf(canvas.SortingLayerName);
+            _visible.Add((null, canvas, new SortKey(layer, canvas.SortingOrder, canvas.PlaneDistance, canvas.CreationIndex, layer, canvas.SortingOrder, canvas.PlaneDistance, canvas.CreationIndex)));
+        }
+        _visible.Sort(static (a, b) => a.Key.CompareTo(b.Key));
     }
 
     private static PixelRect ToTargetPixels(Rect bottomLeft, float targetHeight) =>

@@ -17,7 +17,7 @@ public enum RenderMode
 /// <summary>
 /// The root of a UI tree. Each frame a root canvas sizes its rect transform to the screen (or its camera's viewport)
 /// divided by <see cref="ScaleFactor"/>. Its graphics draw depth first in sibling order, so later siblings are on top;
-/// canvases draw by <see cref="SortingOrder"/>. A canvas in camera mode without a camera behaves as an overlay; with a
+/// overlay canvases draw by <see cref="SortingOrder"/>, canvases with a camera sort with its renderers. A canvas in camera mode without a camera behaves as an overlay; with a
 /// camera that is off it is not drawn.
 /// </summary>
 public sealed class Canvas : Behaviour
@@ -28,6 +28,9 @@ public sealed class Canvas : Behaviour
     public Camera? WorldCamera { get; set; }
     [field: SerializeField]
     public float PlaneDistance { get; set; } = 100f;
+    /// <summary>With a camera: sorts with that camera's renderers, like theirs (see <see cref="FrameRenderer"/>).</summary>
+    [field: SerializeField]
+    public string SortingLayerName { get; set; } = SortingLayers.Default;
     [field: SerializeField]
     public int SortingOrder { get; set; }
     /// <summary>Screen pixels per canvas unit; set by a <see cref="CanvasScaler"/> when there is one.</summary>
