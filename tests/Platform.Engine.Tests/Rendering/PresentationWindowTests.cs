@@ -136,6 +136,57 @@ public sealed class PresentationWindowTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void A_masked_gray_portrait_keeps_its_material_inside_the_mask_sprites_own_rectangle()
+    {
+        // A 128x64 sheet: on the left a disc of radius 28, on the right an opaque square. The mask sprite is the left half only.
+        var sheet = new byte[128 * 64 * 4];
+        for (var y = 0; y < 64; y++)
+            for (var x = 0; x < 128; x++)
+            {
+                var dx = x - 31.5f;
+                var dy = y - 31.5f;
+                var opaque = x >= 64 || dx * dx + dy * dy < 28 * 28;
+                (sheet[(y * 128 + x) * 4], sheet[(y * 128 + x) * 4 + 3]) = (255, (byte)(opaque ? 255 : 0));
+            }
+        PixelImage Frame(bool masked, bool nested = false) => Render(() =>
+        {
+            var camera = PixelCamera("Main");
+            camera.BackgroundColor = new Color(0, 0, 0, 1);
+            var canvas = new EngineObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
+            Transform parent = canvas.Transform;
+            if (nested)
+            {
+                // An outer mask that keeps only the right half of the frame.
+                var outer = UI<Image>("Outer", canvas.Transform, new Vector2(50, 0), new Vector2(100, 200));
+                outer.EngineObject.AddComponent<Mask>().ShowMaskGraphic = false;
+                parent = outer.Transform;
+                outer.RectTransform.AnchoredPosition = new Vector2(50, 0);
+            }
+            var frame = UI<Image>("Frame", parent, nested ? new Vector2(-50, 0) : Vector2.Zero, new Vector2(128, 128));
+            frame.Sprite = new Sprite(Texture2D.Create(128, 64, sheet), new Rect(0, 0, 64, 64), new Vector2(0.5f));
+            if (masked) frame.EngineObject.AddComponent<Mask>().ShowMaskGraphic = false;
+            var portrait = UI<Image>("Portrait", frame.Transform, Vector2.Zero, new Vector2(128, 128));
+            portrait.Sprite = Sprite.Create(Texture2D.Solid(8, 8, new Color32(255, 0, 0)));
+            portrait.Material = new Material(fixture.Graphics.GetBuiltInShader(BuiltInShader.GrayScale), "gray");
+        });
+
+        var gray = new Color32(76, 76, 76);
+        var black = new Color32(0, 0, 0);
+        var plain = Frame(masked: false);
+        AssertNear(gray, At(plain, W / 2 + 60, H / 2 + 60));
+        var masked = Frame(masked: true);
+        AssertNear(gray, At(masked, W / 2, H / 2));
+        AssertNear(gray, At(masked, W / 2 + 40, H / 2));
+        // Outside the disc, and where the sheet's right half would be had the whole texture been the mask.
+        AssertNear(black, At(masked, W / 2 + 60, H / 2 + 60));
+        AssertNear(black, At(masked, W / 2 - 60, H / 2 - 60));
+        var nested = Frame(masked: true, nested: true);
+        AssertNear(black, At(nested, W / 2 - 20, H / 2));
+        AssertNear(gray, At(nested, W / 2 + 20, H / 2));
+        AssertNear(black, At(nested, W / 2 + 60, H / 2 + 60));
+    }
+
+    [WindowFact]
     public void A_sky_box_camera_shows_the_face_it_looks_at_from_six_textures_or_one_cube_strip()
     {
         Color32[] faces = [new(255, 0, 0), new(0, 255, 0), new(0, 0, 255), new(255, 255, 0), new(255, 0, 255), new(0, 255, 255)];

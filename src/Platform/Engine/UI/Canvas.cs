@@ -123,47 +123,71 @@ public sealed class Canvas : Behaviour
     {
         var o = node.EngineObject;
         if (!o.ActiveInHierarchy) return;
-        var (alpha, clip, maskTexture, maskRect) = (context.Alpha, context.Clip, context.MaskTexture, context.MaskRect);
+        var (alpha, clip, maskLevel) = (context.Alpha, context.Clip, context.MaskLevel);
         if (o.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)
             context.Alpha = group.IgnoreParentGroups ? group.Alpha : context.Alpha * group.Alpha;
         if (context.Alpha > 0)
         {
+            var mask = o.GetComponent<Mask>() is { IsActiveAndEnabled: true } m && node is RectTransform ? m : null;
             foreach (var c in o.Components)
             {
                 if (c is not Graphic { IsActiveAndEnabled: true } graphic) continue;
-                var mask = o.GetComponent<Mask>();
-                if (mask is { IsActiveAndEnabled: true } && !mask.ShowMaskGraphic) continue;
-                try
-                {
-                    graphic.DrawTo(context);
-                }
-                catch (Exception e)
-                {
-                    World.Log.Exception(e);
-                }
+                if (mask is not null && !mask.ShowMaskGraphic) continue;
+                Draw(context, graphic);
             }
-            if (node is RectTransform rect)
+            if (node is RectTransform rect && o.GetComponent<RectMask2D>() is { IsActiveAndEnabled: true })
             {
-                if (o.GetComponent<RectMask2D>() is { IsActiveAndEnabled: true })
-                {
-                    var bounds = context.BoundsInViewport(rect.GetWorldCorners());
-                    context.Clip = context.Clip is { } outer ? Intersect(outer, bounds) : bounds;
-                }
-                if (o.GetComponent<Mask>() is { IsActiveAndEnabled: true } spriteMask)
-                {
-                    context.MaskRect = context.BoundsInViewport(rect.GetWorldCorners());
-                    context.MaskTexture = spriteMask.GetComponent<Image>()?.Sprite?.Texture.Texture ?? WhiteTexture(context.Graphics);
-                }
+                var bounds = context.BoundsInViewport(rect.GetWorldCorners());
+                context.Clip = context.Clip is { } outer ? Intersect(outer, bounds) : bounds;
             }
-            foreach (var child in node.Children.ToArray()) DrawTree(context, child);
+            // Past 255 nested masks the stencil cannot count further; deeper ones no longer mask.
+            var pushed = mask is not null && maskLevel < byte.MaxValue;
+            if (pushed)
+            {
+                WriteMask(context, mask!, StencilAction.Increment, maskLevel);
+                context.MaskLevel = (byte)(maskLevel + 1);
+            }
+            var children = node.Children;
+            for (var i = 0; i < children.Count; i++) DrawTree(context, children[i]);
+            if (pushed)
+            {
+                context.MaskLevel = maskLevel;
+                WriteMask(context, mask!, StencilAction.Decrement, (byte)(maskLevel + 1));
+            }
         }
-        (context.Alpha, context.Clip, context.MaskTexture, context.MaskRect) = (alpha, clip, maskTexture, maskRect);
+        (context.Alpha, context.Clip, context.MaskLevel) = (alpha, clip, maskLevel);
     }
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IGraphicsBackend, Texture> s_white = new();
+    /// <summary>
+    /// Writes the mask's shape into the stencil where it holds <paramref name="reference"/>: the shape of the graphic
+    /// on the mask's object (its sprite's opaque texels; the whole rectangle for a graphic without a texture). A mask
+    /// without a graphic masks everything below it away.
+    /// </summary>
+    private void WriteMask(UIDrawContext context, Mask mask, StencilAction action, byte reference)
+    {
+        context.MaskWrite = new StencilMode(action, reference, StencilOnly: true);
+        try
+        {
+            foreach (var c in mask.EngineObject.Components)
+                if (c is Graphic { IsActiveAndEnabled: true } graphic) Draw(context, graphic);
+        }
+        finally
+        {
+            context.MaskWrite = null;
+        }
+    }
 
-    private static Texture WhiteTexture(IGraphicsBackend graphics) =>
-        s_white.GetValue(graphics, g => g.CreateTexture(1, 1, [255, 255, 255, 255]));
+    private void Draw(UIDrawContext context, Graphic graphic)
+    {
+        try
+        {
+            graphic.DrawTo(context);
+        }
+        catch (Exception e)
+        {
+            World.Log.Exception(e);
+        }
+    }
 
     private static Rect Intersect(Rect a, Rect b)
     {
