@@ -106,6 +106,8 @@ public sealed class RecordingApplication : RecordingService, IApplication
 {
     public object? CurrentAppSceneParameter { get; set; }
 
+    public void ChangeAppScene(ApplicationScene nextState, bool isForceChange) => Record($"Enter {nextState.Path} {isForceChange}");
+
     public void ChangeAppScene(long eventId, object? stateParameter) => Record($"Change event {eventId}");
 
     public void ChangeAppScene(string statePath, object? stateParameter)
@@ -166,6 +168,12 @@ public sealed class RecordingFades : RecordingService, IUIFadeRepository
 
     public void FadeOutCurrentForce() => Record("FadeOutCurrentForce");
 
+    public void PushFadeCamera(Platform.Engine.Rendering.Camera baseCamera) => Record("PushFadeCamera");
+
+    public bool IsDisplay3DFade() => false;
+
+    public IUIFade Get(long fadeId) => ColorFade;
+
     public void SetCurrentFade(long id) => Record($"SetCurrent {id}");
 
     public void ClearCurrentFade() => Record("ClearCurrent");
@@ -207,6 +215,18 @@ public sealed class RecordingColorFade : IUIColorFade
     public bool IsFadeIn() => throw new NotSupportedException();
 
     public bool IsPlaying() => throw new NotSupportedException();
+
+    public bool Is3DFade => false;
+
+    public Platform.Engine.Rendering.Camera? GetUnityCamera => null;
+
+    public void InitializeUI()
+    {
+    }
+
+    public void TerminateUI()
+    {
+    }
 
     public void Dispose()
     {
