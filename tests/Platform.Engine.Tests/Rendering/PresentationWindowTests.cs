@@ -187,6 +187,27 @@ public sealed class PresentationWindowTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void The_development_UI_draws_over_the_overlay_canvases()
+    {
+        var image = Render(() =>
+        {
+            PixelCamera("Main").BackgroundColor = new Color(0, 0, 0, 1);
+            var canvas = new EngineObject("Top", typeof(RectTransform)).AddComponent<Canvas>();
+            canvas.SortingOrder = 1000;
+            UI<Image>("Cover", canvas.Transform, Vector2.Zero, new Vector2(W, H)).Color = new Color(1, 0, 0, 1);
+            PresentationSystem.Current.DevGui.Register(new OneWindow());
+        });
+        AssertNear(new Color32(255, 0, 0), At(image, 5, 5));
+        // The window's dark, nearly opaque background over the red.
+        AssertNear(new Color32(48, 29, 35), At(image, 60, H - 90));
+    }
+
+    private sealed class OneWindow : Platform.Engine.DevUI.IDevGuiClient
+    {
+        public void OnDevGui(Platform.Engine.DevUI.DevGui gui) => gui.Window(0, new Rect(20, 20, 120, 120), "dev", g => g.Label("x"));
+    }
+
+    [WindowFact]
     public void A_sky_box_camera_shows_the_face_it_looks_at_from_six_textures_or_one_cube_strip()
     {
         Color32[] faces = [new(255, 0, 0), new(0, 255, 0), new(0, 0, 255), new(255, 255, 0), new(255, 0, 255), new(0, 255, 255)];

@@ -9,7 +9,7 @@ namespace Platform.Engine.Rendering;
 /// <summary>
 /// Draws a frame: every enabled base camera by depth (its world renderers and screen-space-camera canvases, then
 /// each overlay camera of its stack with theirs, then its post passes), and last the screen-space-overlay canvases
-/// by sorting order. Within one camera, renderers and canvases sort together, back to front: sorting layer, then
+/// by sorting order, and the development UI above all. Within one camera, renderers and canvases sort together, back to front: sorting layer, then
 /// sorting order, then farther first (a canvas counts at its plane distance), then creation; so a particle system or
 /// a skeleton can sit between two canvases of one camera.
 /// </summary>
@@ -63,6 +63,8 @@ public sealed class FrameRenderer : IFrameRenderer
                     canvas.Draw(_ui, null, new Rect(0, 0, g.ScreenWidth, g.ScreenHeight), new PixelRect(0, 0, g.ScreenWidth, g.ScreenHeight));
             }
             _context.Submitter.Submit();
+            g.SetViewport(new PixelRect(0, 0, g.ScreenWidth, g.ScreenHeight));
+            _system.DevGui.Run(_context.Submitter);
 
             if (_screenshotPath is { } path)
             {

@@ -45,6 +45,7 @@ public sealed class PresentationSystem : IDisposable
         Audio = options.Audio ?? new NullAudioBackend();
         Touches = new TouchInput(Input, windowPixels => Display.Screen.FromWindowPixels(this, windowPixels), world.Clock);
         _font = options.Font;
+        DevGui = new DevUI.DevGui(Graphics, Window, Input, () => Glyphs, e => world.Log.Exception(e));
         Renderer = new FrameRenderer(this);
         DesignSize = new Vector2(Window.Width, Window.Height);
     }
@@ -56,6 +57,9 @@ public sealed class PresentationSystem : IDisposable
     public TouchInput Touches { get; }
     public IAudioBackend Audio { get; }
     public FrameRenderer Renderer { get; }
+
+    /// <summary>The development UI, drawn above everything.</summary>
+    public DevUI.DevGui DevGui { get; }
 
     /// <summary>The mouse pointer in screen points (bottom-left origin, y up), as touches and cameras count.</summary>
     public Vector2 MousePosition => Display.Screen.FromWindowPixels(this, Input.MousePosition);
