@@ -331,7 +331,7 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
     /// <summary>Applies everything but the texture when it differs from the last draw; true when the call has extra samplers.</summary>
     private bool Bind(in DrawCall call)
     {
-        var hasSamplers = call.Uniforms?.Any(u => u.Kind == ShaderValueKind.Texture) ?? false;
+        var hasSamplers = HasSamplers(call.Uniforms);
         if (_bound is { } bound && bound.SharesStateWith(call)) return hasSamplers;
         Rlgl.DrawRenderBatchActive();
         ApplyBlend(call.Blend);
@@ -355,6 +355,14 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
         return hasSamplers;
     }
 
+    private static bool HasSamplers(IReadOnlyList<ShaderUniform>? uniforms)
+    {
+        if (uniforms is null) return false;
+        for (var i = 0; i < uniforms.Count; i++)
+            if (uniforms[i].Kind == ShaderValueKind.Texture) return true;
+        return false;
+    }
+
     private void ApplyUniforms(in DrawCall call)
     {
         var shaderHandle = call.Shader ?? _builtIns[BuiltInShader.Default];
@@ -367,8 +375,9 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
         if (uniforms.Count == 0) return;
         var shader = _shaders[shaderHandle.Id];
         var locations = _uniformLocations[shaderHandle.Id];
-        foreach (var uniform in uniforms)
+        for (var i = 0; i < uniforms.Count; i++)
         {
+            var uniform = uniforms[i];
             if (!locations.TryGetValue(uniform.Name, out var location))
                 locations[uniform.Name] = location = Raylib.GetShaderLocation(shader, uniform.Name);
             if (location < 0) continue;

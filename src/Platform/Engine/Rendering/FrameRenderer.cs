@@ -18,7 +18,15 @@ public sealed class FrameRenderer : IFrameRenderer
     private readonly PresentationSystem _system;
     private readonly DrawContext _context;
     private readonly UIDrawContext _ui;
+    private static readonly Comparison<Camera> ByDepth = static (a, b) =>
+        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.CreationIndex.CompareTo(b.CreationIndex);
+    private static readonly Comparison<Canvas> BySortingOrder = static (a, b) =>
+        a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.CreationIndex.CompareTo(b.CreationIndex);
+
     private readonly List<(Renderer? Renderer, Canvas? Canvas, SortKey Key)> _visible = [];
+    private readonly List<Camera> _baseCameras = [];
+    private readonly List<Canvas> _overlays = [];
+    private readonly List<IPostProcessPass> _passes = [];
     private string? _screenshotPath;
 
     internal FrameRenderer(PresentationSystem system)
@@ -48,18 +56,22 @@ public sealed class FrameRenderer : IFrameRenderer
         g.BeginFrame();
         try
         {
-            var cameras = _system.Cameras.Where(c => c.IsActiveAndEnabled && c.RenderType == CameraRenderType.Base)
-                .OrderBy(c => c.Depth).ThenBy(c => c.CreationIndex).ToArray();
-            foreach (var camera in cameras) RenderStack(camera);
+            _baseCameras.Clear();
+            foreach (var camera in _system.CameraList)
+                if (camera.IsActiveAndEnabled && camera.RenderType == CameraRenderType.Base) _baseCameras.Add(camera);
+            _baseCameras.Sort(ByDepth);
+            foreach (var camera in _baseCameras) RenderStack(camera);
 
             _context.Submitter.ResetTargetState();
             g.SetRenderTarget(null);
-            var overlays = _system.Canvases.Where(c => c.IsRootCanvas && c.IsActiveAndEnabled && c.DrawsAsOverlay)
-                .OrderBy(c => c.SortingOrder).ThenBy(c => c.CreationIndex).ToArray();
-            if (overlays.Length > 0)
+            _overlays.Clear();
+            foreach (var canvas in _system.CanvasList)
+                if (canvas.IsActiveAndEnabled && canvas.DrawsAsOverlay && canvas.IsRootCanvas) _overlays.Add(canvas);
+            _overlays.Sort(BySortingOrder);
+            if (_overlays.Count > 0)
             {
                 g.SetViewport(new PixelRect(0, 0, g.ScreenWidth, g.ScreenHeight));
-                foreach (var canvas in overlays)
+                foreach (var canvas in _overlays)
                     canvas.Draw(_ui, null, new Rect(0, 0, g.ScreenWidth, g.ScreenHeight), new PixelRect(0, 0, g.ScreenWidth, g.ScreenHeight));
             }
             _context.Submitter.Submit();
@@ -85,8 +97,12 @@ public sealed class FrameRenderer : IFrameRenderer
         var viewport = camera.PixelRect;
         if (viewport.Width < 1 || viewport.Height < 1) return;
         var targetSize = camera.TargetSize;
-        var passes = camera.RenderPostProcessing ? camera.PostProcessPasses.Where(p => p.IsActive).ToArray() : [];
-        RenderTexture? picture = passes.Length > 0 ? Pool.GetTemporary((int)viewport.Width, (int)viewport.Height) : null;
+        var passes = _passes;
+        passes.Clear();
+        if (camera.RenderPostProcessing)
+            foreach (var pass in camera.PostProcessPasses)
+                if (pass.IsActive) passes.Add(pass);
+        RenderTexture? picture = passes.Count > 0 ? Pool.GetTemporary((int)viewport.Width, (int)viewport.Height) : null;
 
         if (picture is not null)
         {
@@ -108,8 +124,10 @@ public sealed class FrameRenderer : IFrameRenderer
         // A temporary picture is the camera's viewport alone.
         var targetViewport = picture is null ? ToTargetPixels(viewport, targetSize.Y) : new PixelRect(0, 0, picture.Width, picture.Height);
         DrawCamera(camera, targetViewport);
-        foreach (var overlay in camera.Stack)
+        var stack = camera.Stack;
+        for (var i = 0; i < stack.Count; i++)
         {
+            var overlay = stack[i];
             if (!overlay.IsActiveAndEnabled) continue;
             _context.Submitter.Submit();
             if (overlay.ClearFlags != CameraClearFlags.Nothing) g.Clear(null, true);
@@ -178,7 +196,7 @@ public sealed class FrameRenderer : IFrameRenderer
         _visible.Clear();
         var layers = _system.SortingLayers;
         var view = camera.WorldToCameraMatrix;
-        foreach (var renderer in _system.Renderers)
+        foreach (var renderer in _system.RendererList)
         {
             if (!renderer.IsActiveAndEnabled || (camera.CullingMask & (1 << renderer.EngineObject.GetLayer())) == 0) continue;
             var depth = Vector3.Transform(renderer.Transform.Position, view).Z;
@@ -189,7 +207,7 @@ public sealed class FrameRenderer : IFrameRenderer
                 : new SortKey(own.Item1, own.SortingOrder, depth, renderer.CreationIndex, own.Item1, own.SortingOrder, depth, renderer.CreationIndex);
             _visible.Add((renderer, null, key));
         }
-        foreach (var canvas in _system.Canvases)
+        foreach (var canvas in _system.CanvasList)
         {
             if (!canvas.IsActiveAndEnabled || canvas.DrawsAsOverlay || canvas.WorldCamera != camera || !canvas.IsRootCanvas) continue;
             var layer = layers.IndexOf(canvas.SortingLayerName);

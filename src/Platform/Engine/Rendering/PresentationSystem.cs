@@ -33,6 +33,7 @@ public sealed class PresentationSystem : IDisposable
     private readonly List<Camera> _cameras = [];
     private readonly List<Renderer> _renderers = [];
     private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _fitting = [];
     private GlyphCache? _glyphs;
     private readonly IFontFace? _font;
 
@@ -83,6 +84,11 @@ public sealed class PresentationSystem : IDisposable
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    // The lists themselves, for loops of every frame (their enumerators are not boxed).
+    internal List<Camera> CameraList => _cameras;
+    internal List<Renderer> RendererList => _renderers;
+    internal List<Canvas> CanvasList => _canvases;
+
     /// <summary>Installs presentation on a world, replacing a headless one made earlier by <see cref="Of"/>.</summary>
     public static PresentationSystem Install(EngineWorld world, PresentationOptions? options = null)
     {
@@ -112,8 +118,12 @@ public sealed class PresentationSystem : IDisposable
     /// <summary>Brings every root canvas up to the screen size and its scaler (also done each frame start and before drawing).</summary>
     public void UpdateCanvases()
     {
-        foreach (var canvas in _canvases.ToArray())
+        // Fitting can enable or disable canvases (size-change hooks), so it walks a copy.
+        _fitting.Clear();
+        _fitting.AddRange(_canvases);
+        foreach (var canvas in _fitting)
             if (canvas.IsRootCanvas) canvas.FitToScreen(Graphics.ScreenWidth, Graphics.ScreenHeight);
+        _fitting.Clear();
     }
 
     public void Dispose()

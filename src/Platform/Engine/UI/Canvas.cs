@@ -129,9 +129,10 @@ public sealed class Canvas : Behaviour
         if (context.Alpha > 0)
         {
             var mask = o.GetComponent<Mask>() is { IsActiveAndEnabled: true } m && node is RectTransform ? m : null;
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is not Graphic { IsActiveAndEnabled: true } graphic) continue;
+                if (components[i] is not Graphic { IsActiveAndEnabled: true } graphic) continue;
                 if (mask is not null && !mask.ShowMaskGraphic) continue;
                 Draw(context, graphic);
             }
@@ -168,8 +169,9 @@ public sealed class Canvas : Behaviour
         context.MaskWrite = new StencilMode(action, reference, StencilOnly: true);
         try
         {
-            foreach (var c in mask.EngineObject.Components)
-                if (c is Graphic { IsActiveAndEnabled: true } graphic) Draw(context, graphic);
+            var components = mask.EngineObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Graphic { IsActiveAndEnabled: true } graphic) Draw(context, graphic);
         }
         finally
         {
