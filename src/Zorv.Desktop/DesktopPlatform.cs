@@ -12,6 +12,7 @@ using Zorv.Core.Objects;
 using Zorv.Data.Formats;
 using Zorv.Data.Model;
 using Zorv.Game.Movie;
+using Zorv.Presentation.Scene;
 using Zorv.Presentation.UI;
 
 namespace Zorv.Desktop;
@@ -124,6 +125,7 @@ public sealed class DesktopPlatform : IDisposable
         types.Register<DesignOnly>();
         types.Register<DimensionsChangedNotificator>();
         UIComponents.RegisterAll(types);
+        TimeLinePlayerComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
     }
 

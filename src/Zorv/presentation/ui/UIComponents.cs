@@ -16,5 +16,10 @@ public static class UIComponents
         types.Register<UINotification>();
         types.Register<UITapEffect>();
         types.Register<SpriteAnimation>();
+        types.Register<UIAlertDialog>();
+        types.Register<UIConfirmDialog>();
+        types.Register<UIFatalErrorDialog>();
+        types.Register<UIColorFade>();
+        types.Register<UIChangeImageFade>();
     }
 }
