@@ -148,11 +148,19 @@ public sealed class PresentationWindowTests(WindowFixture fixture)
                 var opaque = x >= 64 || dx * dx + dy * dy < 28 * 28;
                 (sheet[(y * 128 + x) * 4], sheet[(y * 128 + x) * 4 + 3]) = (255, (byte)(opaque ? 255 : 0));
             }
-        PixelImage Frame(bool masked, bool nested = false) => Render(() =>
+        PixelImage Frame(bool masked, bool nested = false, bool intoTexture = false) => Render(() =>
         {
             var camera = PixelCamera("Main");
             camera.BackgroundColor = new Color(0, 0, 0, 1);
             var canvas = new EngineObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
+            if (intoTexture)
+            {
+                // The masked canvas draws into a render texture, which a screen overlay then shows.
+                var target = fixture.Graphics.CreateRenderTexture(W, H);
+                (camera.TargetTexture, canvas.RenderMode, canvas.WorldCamera, canvas.PlaneDistance) = (target, RenderMode.ScreenSpaceCamera, camera, 5);
+                var screen = new EngineObject("Screen", typeof(RectTransform)).AddComponent<Canvas>();
+                UI<RawImage>("Picture", screen.Transform, Vector2.Zero, new Vector2(W, H)).Texture = new Texture2D(target.Texture);
+            }
             Transform parent = canvas.Transform;
             if (nested)
             {
@@ -180,6 +188,9 @@ public sealed class PresentationWindowTests(WindowFixture fixture)
         // Outside the disc, and where the sheet's right half would be had the whole texture been the mask.
         AssertNear(black, At(masked, W / 2 + 60, H / 2 + 60));
         AssertNear(black, At(masked, W / 2 - 60, H / 2 - 60));
+        var inTexture = Frame(masked: true, intoTexture: true);
+        AssertNear(gray, At(inTexture, W / 2, H / 2));
+        AssertNear(black, At(inTexture, W / 2 + 60, H / 2 + 60));
         var nested = Frame(masked: true, nested: true);
         AssertNear(black, At(nested, W / 2 - 20, H / 2));
         AssertNear(gray, At(nested, W / 2 + 20, H / 2));
