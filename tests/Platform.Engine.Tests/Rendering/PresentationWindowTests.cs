@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Engine.Graphics;
 using Platform.Engine.Objects;
+using Platform.Engine.Particles;
 using Platform.Engine.Rendering;
 using Platform.Engine.Tests.Backend;
 using Platform.Engine.UI;
@@ -108,9 +109,9 @@ public sealed class PresentationWindowTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void A_world_renderer_sorts_between_the_canvases_of_its_camera_by_sorting_order()
+    public void A_particle_system_sorts_between_the_canvases_of_its_camera_by_sorting_order()
     {
-        PixelImage Frame(int spriteOrder) => Render(() =>
+        PixelImage Frame(int effectOrder) => Render(() =>
         {
             var camera = PixelCamera("Main");
             camera.BackgroundColor = new Color(0, 0, 0, 1);
@@ -120,11 +121,15 @@ public sealed class PresentationWindowTests(WindowFixture fixture)
                 (canvas.RenderMode, canvas.WorldCamera, canvas.PlaneDistance, canvas.SortingOrder) = (RenderMode.ScreenSpaceCamera, camera, 5, order);
                 UI<Image>("Panel", canvas.Transform, Vector2.Zero, new Vector2(size, size)).Color = colour;
             }
-            // Farther than both canvases: only the sorting order puts it between them.
-            var sprite = new EngineObject("Effect").AddComponent<SpriteRenderer>();
-            sprite.Sprite = Sprite.Create(Texture2D.Solid(60, 60, new Color32(0, 255, 0)), pixelsPerUnit: 1);
-            sprite.Transform.Position = new Vector3(0, 0, 50);
-            sprite.SortingOrder = spriteOrder;
+            // A battle effect farther than both canvases: only the sorting order puts it between them.
+            var effect = new EngineObject("Effect");
+            effect.Transform.Position = new Vector3(0, 0, 50);
+            var particles = effect.AddComponent<ParticleSystem>();
+            (particles.PlayOnAwake, particles.RateOverTime, particles.StartSpeed, particles.StartSize) = (false, 0, new FloatRange(0), new FloatRange(60));
+            (particles.StartColor, particles.Shape) = (new Color(0, 1, 0, 1), new ParticleShape { Kind = ParticleShapeKind.Point });
+            particles.Bursts.Add(new ParticleBurst { Time = 0, Count = 1 });
+            effect.AddComponent<ParticleSystemRenderer>().SortingOrder = effectOrder;
+            particles.Simulate(0.1f);
         });
 
         var between = Frame(5);
