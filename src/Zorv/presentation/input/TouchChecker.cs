@@ -42,7 +42,7 @@ public sealed class TouchChecker : ServiceBase, ITouchChecker
     {
         destPos = Vector2.Zero;
         if (IsOverUI() || !TryGetTouch(fingerIndex, out var touch)) return false;
-        destPos = Screen.FromWindowPixels(touch.Position);
+        destPos = touch.Position;
         TouchPosition = destPos;
         return true;
     }
