@@ -1,4 +1,8 @@
+using Platform.Engine;
+using Platform.Engine.Host;
 using Platform.Engine.Objects;
+using Platform.Engine.Rendering;
+using Zorv.Core.Shortcuts;
 using Zorv.Core.Assets;
 using Zorv.Core.Config;
 using Zorv.Core.Events;
@@ -21,8 +25,10 @@ namespace Zorv.Desktop.Demos;
 /// </summary>
 internal static class DemoServices
 {
-    public static EngineObject Start()
+    /// <summary>Starts the services; what the system sends the host is printed.</summary>
+    public static EngineObject Start(EngineWorld world)
     {
+        world.Host.Endpoint = new ConsoleHost();
         AddressableUtil.Initialize();
         ServiceLocator.RemoveAll();
         var system = new EngineObject("ZorvSystem");
@@ -48,5 +54,28 @@ internal static class DemoServices
         ServiceLocator.Add(TimeLinePlayerRepositoryFactory.Create(system));
         ServiceLocator.OnAllServiceInitialized();
         return system;
+    }
+
+    /// <summary>Instantiates a demo template and returns the component T of its first root.</summary>
+    public static T Instantiate<T>(string address) where T : class =>
+        PrefabInstantiation.InstantiateAddrPrefab<T>(address) ?? throw new InvalidOperationException($"the demo template \"{address}\" did not load");
+
+    /// <summary>Puts a demo screen on the UI layer, as an app scene's UI.</summary>
+    public static UIBase AddScreen(string address)
+    {
+        var uis = ServiceLocator.Get<IUIRepository>()!;
+        return (UIBase)uis.Get(uis.Add(address, SystemLifeTime.AppEnd))!;
+    }
+
+    /// <summary>The stage of the UI demos: a scene camera under the UI camera, and the event system.</summary>
+    public static void AddStage()
+    {
+        var camera = Instantiate<Camera>("Local/Demo/UIDemoStage.prefab");
+        ServiceLocator.Get<IUILayerRepository>()!.PushUICamera(camera);
+    }
+
+    private sealed class ConsoleHost : IHostEndpoint
+    {
+        public void ReceiveFromUnity(string name, string parameter) => Console.WriteLine($"to host: {name} \"{parameter}\"");
     }
 }
