@@ -228,6 +228,7 @@ public sealed class UIDialogTests : IDisposable
         Assert.Contains("boom", sent.Parameter);
         Assert.Contains("no dialog has the id", sent.Parameter);
         Assert.Equal(2, handler.ErrorInfoList.Count);
+        Assert.Single(world.World.Log, e => e.Message.Contains("the FatalError dialog cannot open"));
         world.Step(3);
         Assert.Single(world.Host.Sent);
     }
