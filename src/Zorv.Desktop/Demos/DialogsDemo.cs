@@ -37,7 +37,7 @@ public static class DialogsDemo
         {
             // Sizes are written in the invariant culture, whatever the machine's.
             var megabytes = (12.5).ToString("0.00", CultureInfo.InvariantCulture);
-            dialogs.Open(Confirm, ConfirmDownloadSize, null, answer => result.Value = $"確認の結果: {answer}", [megabytes]);
+            dialogs.Open(Confirm, ConfirmDownloadSize, null, answer => result.Value = answer == UIDialogResult.Decision ? "「OK」が押されました" : "「キャンセル」が押されました", [megabytes]);
         }
 
         Find<Button>(screen, "ConfirmButton").OnClick.AddListener(OpenConfirm);

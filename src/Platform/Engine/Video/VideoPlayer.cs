@@ -1,5 +1,5 @@
+using System.Numerics;
 using Platform.Engine.Graphics;
-using Platform.Engine.Loop;
 using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
 using Platform.Engine.Templates;
@@ -7,14 +7,17 @@ using Platform.Engine.Templates;
 namespace Platform.Engine.Video;
 
 /// <summary>
-/// Plays a <see cref="VideoClip"/> into <see cref="TargetTexture"/> on scaled game time: each frame that changes is
-/// written into the texture, scaled to its size. Without a target texture nothing is written.
+/// Plays a <see cref="VideoClip"/> into <see cref="TargetTexture"/> on scaled game time. Each new frame is uploaded
+/// into a texture of the clip's size and drawn into the target, scaled to it, once the frame has been rendered
+/// (render textures are drawn into, never uploaded to), so the target shows it from the next frame on. Without a
+/// target texture nothing is drawn.
 /// </summary>
 public sealed class VideoPlayer : Behaviour
 {
     private IVideoReader? _reader;
-    private byte[] _frame = [];
-    private byte[] _scaled = [];
+    private byte[] _pixels = [];
+    private Texture? _frameTexture;
+    private bool _pending;
     private int _shown = -1;
 
     [field: SerializeField]
@@ -26,7 +29,7 @@ public sealed class VideoPlayer : Behaviour
     [field: SerializeField]
     public bool PlayOnAwake { get; set; } = true;
 
-    /// <summary>The texture the frames are written into; owned by whoever set it.</summary>
+    /// <summary>The texture the frames are drawn into; owned by whoever set it.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
     public bool IsPlaying { get; private set; }
@@ -34,8 +37,10 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>Seconds since the start of the clip.</summary>
     public double Time { get; private set; }
 
-    /// <summary>The frame last written, or -1.</summary>
+    /// <summary>The frame last read, or -1.</summary>
     public int Frame => _shown;
+
+    private IGraphicsBackend Graphics => PresentationSystem.Of(World).Graphics;
 
     public void Play()
     {
@@ -55,6 +60,8 @@ public sealed class VideoPlayer : Behaviour
         _shown = -1;
     }
 
+    protected override void Awake() => PresentationSystem.Of(World).Renderer.FrameDrawn += DrawIntoTarget;
+
     protected override void Start()
     {
         if (PlayOnAwake) Play();
@@ -69,6 +76,9 @@ public sealed class VideoPlayer : Behaviour
 
     protected override void OnDestroy()
     {
+        PresentationSystem.Of(World).Renderer.FrameDrawn -= DrawIntoTarget;
+        if (_frameTexture is not null) Graphics.ReleaseTexture(_frameTexture);
+        _frameTexture = null;
         _reader?.Dispose();
         _reader = null;
     }
@@ -90,29 +100,26 @@ public sealed class VideoPlayer : Behaviour
                 IsPlaying = false;
             }
         }
-        if (frame == _shown || TargetTexture is not { IsReleased: false } target) return;
+        if (frame == _shown) return;
         var size = reader.Width * reader.Height * 4;
-        if (_frame.Length != size) _frame = new byte[size];
-        if (!reader.ReadFrame(frame, _frame)) return;
+        if (_pixels.Length != size) _pixels = new byte[size];
+        if (!reader.ReadFrame(frame, _pixels)) return;
         _shown = frame;
-        PresentationSystem.Of(World).Graphics.UpdateTexture(target.Texture, new PixelRect(0, 0, target.Width, target.Height), Scaled(reader, target));
+        if (_frameTexture is null) _frameTexture = Graphics.CreateTexture(reader.Width, reader.Height, _pixels);
+        else Graphics.UpdateTexture(_frameTexture, new PixelRect(0, 0, reader.Width, reader.Height), _pixels);
+        _pending = true;
     }
 
-    /// <summary>The frame resampled (nearest pixel) to the target's size.</summary>
-    private byte[] Scaled(IVideoReader reader, RenderTexture target)
+    private void DrawIntoTarget(IGraphicsBackend g)
     {
-        if (reader.Width == target.Width && reader.Height == target.Height) return _frame;
-        var size = target.Width * target.Height * 4;
-        if (_scaled.Length != size) _scaled = new byte[size];
-        for (var y = 0; y < target.Height; y++)
-        {
-            var sy = y * reader.Height / target.Height;
-            for (var x = 0; x < target.Width; x++)
-            {
-                var sx = x * reader.Width / target.Width;
-                _frame.AsSpan((sy * reader.Width + sx) * 4, 4).CopyTo(_scaled.AsSpan((y * target.Width + x) * 4, 4));
-            }
-        }
-        return _scaled;
+        if (!_pending || _frameTexture is null || TargetTexture is not { IsReleased: false } target) return;
+        _pending = false;
+        var previous = g.RenderTarget;
+        g.SetRenderTarget(target);
+        g.Clear(Color32.Transparent, false);
+        Span<Vector3> corners = [new(0, 0, 0), new(target.Width, 0, 0), new(target.Width, target.Height, 0), new(0, target.Height, 0)];
+        g.DrawTriangles(new DrawCall(_frameTexture, Projection2D.Pixels(target.Width, target.Height), BlendMode.Opaque),
+            corners, [new(0, 0), new(1, 0), new(1, 1), new(0, 1)], [Color32.White, Color32.White, Color32.White, Color32.White], [0, 1, 2, 0, 2, 3]);
+        g.SetRenderTarget(previous);
     }
 }
