@@ -30,7 +30,7 @@ public sealed class BrowserWebViewTests
 
         view.Load("http://127.0.0.1:1/");
         view.EvaluateJavaScript("1", (code, data) => evaluation = (code, data));
-        await driver.Until(() => evaluation is not null, "the failed evaluation", maxFrames: 400);
+        await driver.Until(() => evaluation is not null && driver.Errors.Count > 0, "the failed evaluation and load", maxFrames: 400);
         await driver.StepFrames(5);
 
         Assert.Equal([WebViewErrorCodes.BrowserUnavailable], driver.Errors.Select(e => e.Code));

@@ -26,4 +26,19 @@ public abstract partial class WebViewContract
         // The browser re-encodes some characters ("'" as "%27"); the text the URL stands for is the same.
         Assert.Equal($"unity-web-view://Battle Log/?v={value}&json={json}", Uri.UnescapeDataString(message.Url));
     }
+
+    [BackendFact]
+    public async Task An_uncaught_error_of_the_page_or_of_evaluated_code_is_logged_once_as_uncaught()
+    {
+        Site.Write("/throwing.html", PageSending("setTimeout(() => { throw new Error('from the page'); }, 0);"));
+        var (view, driver) = NewView();
+        await driver.LoadAndFinish(Site.Url("/throwing.html"));
+
+        Assert.Equal(("0", "scheduled"), await driver.Evaluate("setTimeout(() => { throw new Error('from evaluated code'); }, 0); 'scheduled'"));
+        await driver.Until(() => driver.Console.Count(c => c.Level == WebViewConsoleLevel.Error) == 2, "both errors");
+
+        Assert.Contains(driver.Console, c => c.Text.StartsWith("Uncaught Error: from the page", StringComparison.Ordinal));
+        Assert.Contains(driver.Console, c => c.Text.StartsWith("Uncaught Error: from evaluated code", StringComparison.Ordinal));
+        Assert.DoesNotContain(driver.Console, c => c.Text.Contains("Uncaught Uncaught", StringComparison.Ordinal));
+    }
 }
