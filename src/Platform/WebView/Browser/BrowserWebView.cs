@@ -268,10 +268,10 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
         return await BrowserTab.AttachAsync(await running.NewPageAsync().ConfigureAwait(false), OnTabEvent).ConfigureAwait(false);
     });
 
-    /// <summary>Opens the tab for the next load while the current page runs, so that load does not wait for one.</summary>
+    /// <summary>Once a load has ended, opens the tab for the next one, so that load does not wait for it.</summary>
     private void PrepareSpareTab()
     {
-        if (spareTab is null && tabUsed && !IsClosed) spareTab = OpenTabAsync();
+        if (!IsClosed) spareTab ??= OpenTabAsync();
     }
 
     private static async Task CloseTabAsync(Task<BrowserTab> closing)

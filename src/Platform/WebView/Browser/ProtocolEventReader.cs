@@ -21,8 +21,11 @@ internal interface IProtocolEventSink
 /// </summary>
 internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, bool> isRegistered)
 {
-    /// <summary>The page binding that <c>window.close()</c> calls.</summary>
-    public const string CloseBinding = "__webViewRequestClose";
+    /// <summary>
+    /// The binding through which each document's first script reports <c>window.close()</c> and cancelled scheme
+    /// navigations, with a JSON object: {"type":"close"} or {"type":"navigate","url":...}.
+    /// </summary>
+    public const string HostBinding = "__webViewHost";
 
     private static readonly HashSet<string> WatchedEvents = new(StringComparer.Ordinal)
     {
@@ -68,6 +71,9 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
                 var target = Text(data, "url");
                 if (WebViewMessage.SchemeOf(target) is { } scheme && isRegistered(scheme)) sink.Message(WebViewMessage.Parse(target));
                 break;
+            case "Runtime.bindingCalled":
+                if (Text(data, "name") == HostBinding) OnHostCall(Text(data, "payload"));
+                break;
             case "Network.requestWillBeSent":
                 if (RequestedUrl is not null && Text(data, "type") == "Document" && Text(data, "frameId") == MainFrameId)
                     documentRequests.Add(Text(data, "requestId"));
@@ -103,8 +109,31 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
             case "Runtime.exceptionThrown":
                 if (data.TryGetProperty("exceptionDetails", out var details)) sink.Console(WebViewConsoleLevel.Error, UncaughtText(details));
                 break;
-            case "Runtime.bindingCalled":
-                if (Text(data, "name") == CloseBinding) sink.CloseRequested();
+        }
+    }
+
+    private void OnHostCall(string payload)
+    {
+        JsonElement call;
+        try
+        {
+            using var document = JsonDocument.Parse(payload);
+            call = document.RootElement.Clone();
+        }
+        catch (JsonException)
+        {
+            return;
+        }
+        if (call.ValueKind != JsonValueKind.Object) return;
+        switch (Text(call, "type"))
+        {
+            case "close":
+                sink.CloseRequested();
+                break;
+            case "navigate":
+                var url = Text(call, "url");
+                if (WebViewMessage.SchemeOf(url) is { } scheme && isRegistered(scheme)) sink.Message(WebViewMessage.Parse(url));
+                else sink.Console(WebViewConsoleLevel.Warning, $"navigation to \"{Shorten(url)}\" ignored: the scheme is not loadable");
                 break;
         }
     }
@@ -179,6 +208,8 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
         }
         return text.ToString();
     }
+
+    private static string Shorten(string text) => text.Length <= 80 ? text : text[..80] + "...";
 
     private static string Text(JsonElement element, string name) =>
         element.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : "";
