@@ -7,7 +7,10 @@ using Platform.WebView.Browser;
 
 namespace Zorv.Bench;
 
-/// <summary>Start-up, page loads, page switches, message throughput and evaluation round trips of both web view backends.</summary>
+/// <summary>
+/// Start-up, page loads, page switches, message throughput and evaluation round trips of both web view backends,
+/// with the longest single Update of a cold start and of a 0.5 MB batch (a frame at 60 fps has 16.7 ms in all).
+/// </summary>
 public sealed class WebViewBench : IBenchmark
 {
     private const int Loads = 20;
@@ -15,6 +18,7 @@ public sealed class WebViewBench : IBenchmark
     private const int RoundTrips = 300;
     private const int Switches = 10;
     private static readonly TimeSpan SwitchLimit = TimeSpan.FromSeconds(5);
+    private const int BatchCommands = 2000;
 
     private const string Page = """
         <!DOCTYPE html><html><head><script>
@@ -22,6 +26,11 @@ public sealed class WebViewBench : IBenchmark
         function burst(count, size) {
             const payload = encodeURIComponent(JSON.stringify([{ func_name: 'MessageAdd', arg_map: { a0: 'x'.repeat(size) } }]));
             for (let i = 0; i < count; i++) location.href = 'unity-web-view://battle?json=' + payload + '&n=' + i;
+        }
+        function batch(commands) {
+            const list = [];
+            for (let i = 0; i < commands; i++) list.push({ func_name: 'MessageAdd', arg_map: { a0: 'unit' + i, a1: i, a2: 'x'.repeat(140) } });
+            location.href = 'unity-web-view://battle?json=' + encodeURIComponent(JSON.stringify(list));
         }
         </script></head><body></body></html>
         """;
@@ -60,11 +69,11 @@ public sealed class WebViewBench : IBenchmark
         for (var run = 1; run <= 2; run++)
         {
             var clock = Stopwatch.StartNew();
-            var updates = new UpdateTimes();
             using var first = WebViewFactory.Create(settings);
-            await LoadAsync(first, url, updates);
+            longestUpdate = TimeSpan.Zero;
+            await LoadAsync(first, url);
             output.WriteLine($"{label}: start-up (create and first load, {(run == 1 ? "cold" : "warm")}) {clock.Elapsed.TotalMilliseconds:F1} ms, " +
-                             $"longest Update {updates.LongestMs:F1} ms");
+                $"longest Update {longestUpdate.TotalMilliseconds:F2} ms");
         }
 
         using var view = WebViewFactory.Create(settings);
@@ -110,6 +119,14 @@ public sealed class WebViewBench : IBenchmark
         await PumpUntil(view, () => received >= Messages);
         seconds = burstClock.Elapsed.TotalSeconds;
         output.WriteLine($"{label}: messages (1 KB batches) {Messages / seconds:F0}/s");
+
+        received = 0;
+        var size = 0;
+        view.MessageReceived += message => size = message.Url.Length;
+        longestUpdate = TimeSpan.Zero;
+        view.EvaluateJavaScript($"batch({BatchCommands})");
+        await PumpUntil(view, () => received >= 1);
+        output.WriteLine($"{label}: longest Update while the page sends a {size / 1e6:F2} MB batch of {BatchCommands} commands {longestUpdate.TotalMilliseconds:F2} ms");
     }
 
     /// <summary>Load() of a page while the current one streams messages: time to the new page's start, and old messages reported after Load().</summary>
@@ -156,7 +173,7 @@ public sealed class WebViewBench : IBenchmark
                          $"{SwitchLimit.TotalSeconds:F0} s, {(double)late / Switches:F1} old messages reported after Load()");
     }
 
-    private static async Task LoadAsync(IWebView view, string url, UpdateTimes? updates = null)
+    private static async Task LoadAsync(IWebView view, string url)
     {
         var finished = false;
         string? error = null;
@@ -167,7 +184,7 @@ public sealed class WebViewBench : IBenchmark
         try
         {
             view.Load(url);
-            await PumpUntil(view, () => finished || error is not null, updates);
+            await PumpUntil(view, () => finished || error is not null);
             if (error is not null) throw new InvalidOperationException("page load failed: " + error);
         }
         finally
@@ -177,7 +194,9 @@ public sealed class WebViewBench : IBenchmark
         }
     }
 
-    private static async Task PumpUntil(IWebView view, Func<bool> done, UpdateTimes? updates = null)
+    private static TimeSpan longestUpdate;
+
+    private static async Task PumpUntil(IWebView view, Func<bool> done)
     {
         var limit = Stopwatch.StartNew();
         while (!done())
@@ -185,20 +204,12 @@ public sealed class WebViewBench : IBenchmark
             if (limit.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("the web view stopped answering");
             var update = Stopwatch.StartNew();
             view.Update(1.0 / 60);
-            updates?.Add(update.Elapsed.TotalMilliseconds);
+            if (update.Elapsed > longestUpdate) longestUpdate = update.Elapsed;
             if (done()) return;
             using var idle = new CancellationTokenSource(TimeSpan.FromMilliseconds(100));
             try { await view.WaitForWorkAsync(idle.Token); }
             catch (OperationCanceledException) { }
         }
-    }
-
-    /// <summary>The longest of the Update calls it was told of.</summary>
-    private sealed class UpdateTimes
-    {
-        public double LongestMs { get; private set; }
-
-        public void Add(double milliseconds) => LongestMs = Math.Max(LongestMs, milliseconds);
     }
 
     /// <summary>Serves the streaming page at "/stream.html" and the main page at every other path, on loopback.</summary>
