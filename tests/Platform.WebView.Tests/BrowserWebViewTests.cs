@@ -81,6 +81,24 @@ public sealed class BrowserProcessTests : IBackendAvailability
     }
 
     [BackendFact]
+    public async Task A_browser_that_goes_away_is_one_error_and_later_calls_fail_cleanly()
+    {
+        using var view = (BrowserWebView)WebViewFactory.Create(BrowserBackend.Settings);
+        var driver = new ViewDriver(view, TimeSpan.FromMilliseconds(20));
+        await driver.LoadAndFinish("data:text/html,<p>up</p>");
+
+        view.BrowserProcess!.Kill(entireProcessTree: true);
+        await driver.Until(() => driver.Errors.Count > 0, "the lost browser");
+        view.Load("data:text/html,<p>again</p>");
+        await driver.Until(() => driver.Errors.Count > 1, "the failed load");
+        var (code, _) = await driver.Evaluate("1");
+
+        Assert.Equal([WebViewErrorCodes.BrowserUnavailable, WebViewErrorCodes.BrowserUnavailable], driver.Errors.Select(e => e.Code));
+        Assert.Equal("1", code);
+        Assert.False(view.IsClosed);
+    }
+
+    [BackendFact]
     public async Task A_view_destroyed_while_its_browser_starts_ends_the_browser_when_it_is_up()
     {
         var view = (BrowserWebView)WebViewFactory.Create(BrowserBackend.Settings);

@@ -39,4 +39,30 @@ public abstract partial class WebViewContract
         Assert.Empty(driver.Errors);
         Assert.Empty(driver.OutOfUpdate);
     }
+
+    [BackendFact]
+    public async Task A_url_the_view_cannot_load_is_one_error_and_the_view_goes_on()
+    {
+        Site.Write("/fine.html", PageSending(""));
+        var (view, driver) = NewView();
+        (string Url, int Code)[] cases =
+        [
+            ("not a url", WebViewErrorCodes.BadUrl),
+            ("mailto:someone@example.com", WebViewErrorCodes.UnsupportedScheme),
+            ("ftp://127.0.0.1/file.txt", WebViewErrorCodes.UnsupportedScheme),
+            ("unity-web-view://battle?json=%5B%5D", WebViewErrorCodes.UnsupportedScheme),
+        ];
+
+        foreach (var (url, code) in cases)
+        {
+            view.Load(url);
+            await driver.Until(() => driver.Errors.Count > 0, $"the error for {url}");
+            await driver.StepFrames(10);
+            Assert.Equal([code], driver.Errors.Select(e => e.Code));
+            driver.Errors.Clear();
+        }
+
+        Assert.DoesNotContain(driver.Events, e => e.StartsWith("started", StringComparison.Ordinal) || e.StartsWith("message", StringComparison.Ordinal));
+        await driver.LoadAndFinish(Site.Url("/fine.html"));
+    }
 }

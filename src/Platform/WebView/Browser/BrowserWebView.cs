@@ -79,6 +79,14 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
         {
             tab = spareTab ?? OpenTabAsync();
             spareTab = null;
+            _ = CloseTabAsync(previous);
+        }
+        if (Refusal(url) is { } refusal)
+        {
+            // The old page stops all the same; the fresh tab stays unused for the next load.
+            tabUsed = false;
+            inbox.Post(() => { if (load == loads) PageError?.Invoke(refusal.Code, refusal.Message); });
+            return;
         }
         tabUsed = true;
         var next = tab;
@@ -91,7 +99,6 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
                     readTab = fresh;
                     reader.MainFrameId = fresh.FrameId;
                 });
-                if (previous is not null) _ = CloseTabAsync(previous);
                 _ = ObserveAsync(fresh.Page.Client.SendAsync("Page.navigate", new { url }), error => FailLoad(load, error));
             },
             error => FailLoad(load, error));
@@ -242,6 +249,7 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
             Timeout = (int)settings.BrowserStartTimeout.TotalMilliseconds,
         };
         browser = await Puppeteer.LaunchAsync(options).ConfigureAwait(false);
+        browser.Disconnected += OnBrowserGone;
         if (IsClosed)
         {
             // Disposed while it started: Dispose did not wait for it, so end it here.
@@ -267,6 +275,17 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
         var running = await started.ConfigureAwait(false);
         return await BrowserTab.AttachAsync(await running.NewPageAsync().ConfigureAwait(false), OnTabEvent).ConfigureAwait(false);
     });
+
+    /// <summary>Why <paramref name="url"/> cannot be loaded, or null when it can: only http, https, file and data URLs are.</summary>
+    private static (int Code, string Message)? Refusal(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return (WebViewErrorCodes.BadUrl, $"not an absolute URL: \"{Shorten(url)}\"");
+        return uri.Scheme is "http" or "https" or "file" or "data"
+            ? null
+            : (WebViewErrorCodes.UnsupportedScheme, $"unsupported URL scheme \"{uri.Scheme}\"");
+    }
+
+    private static string Shorten(string text) => text.Length <= 80 ? text : text[..80] + "...";
 
     /// <summary>Once a load has ended, opens the tab for the next one, so that load does not wait for it.</summary>
     private void PrepareSpareTab()
@@ -340,6 +359,11 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
         PageError?.Invoke(code, error.Message);
     }
 
+    private void OnBrowserGone(object? sender, EventArgs e)
+    {
+        if (!IsClosed) inbox.Post(() => PageError?.Invoke(WebViewErrorCodes.BrowserUnavailable, "the browser went away"));
+    }
+
     // Protocol thread: keep what matters, in arrival order, for the owner's thread, which reads only the current load's tab.
     private void OnTabEvent(BrowserTab source, string method, JsonElement data)
     {
@@ -385,7 +409,9 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
     {
         try
         {
-            if (started.IsCompletedSuccessfully) await started.Result.CloseAsync().WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+            if (!started.IsCompletedSuccessfully) return;
+            started.Result.Disconnected -= OnBrowserGone;
+            await started.Result.CloseAsync().WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
         }
         catch (Exception)
         {
