@@ -179,7 +179,7 @@ internal sealed class DomBridge
         }
         catch (DomException e)
         {
-            throw DomError(e.Name, e.Message);
+            throw DomError(e.Name.EndsWith("Error", StringComparison.Ordinal) ? e.Name : e.Name + "Error", e.Message);
         }
     }
 

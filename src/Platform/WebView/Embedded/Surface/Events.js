@@ -113,13 +113,15 @@
         if (!handled && !event.defaultPrevented) host.log(3, message);
     };
 
+    // Runs target's listeners of one kind: capture listeners when capturePhase, the others (and the handler
+    // property) when not.
     function invoke(target, event, capturePhase) {
         const list = listeners.get(target)?.get(event.type);
         const s = state.get(event);
         event.currentTarget = target;
         if (list) {
             for (const entry of list.slice()) {
-                if (entry.removed || (event.eventPhase === CAPTURING && !entry.capture) || (event.eventPhase === BUBBLING && entry.capture)) continue;
+                if (entry.removed || entry.capture !== capturePhase) continue;
                 if (entry.once) removeEntry(target, event.type, entry);
                 s.passive = entry.passive;
                 try {
@@ -130,7 +132,7 @@
                 if (s.stopNow) break;
             }
         }
-        if (!capturePhase && !s.stopNow && target !== global && target !== api.windowTarget) {
+        if (!capturePhase && !s.stopNow && target !== global) {
             const handler = target["on" + event.type];
             if (typeof handler === "function") {
                 try { if (handler.call(target, event) === false) event.preventDefault(); } catch (e) { api.reportError(e); }
@@ -165,10 +167,8 @@
     api.dispatch = dispatch;
 
     function invokeAtTarget(target, event, skipWindowHandler) {
-        const saved = event.eventPhase;
-        event.eventPhase = CAPTURING; invoke(target, event, true);
-        event.eventPhase = BUBBLING; if (!state.get(event).stopNow) invoke(target, event, false);
-        event.eventPhase = saved;
+        invoke(target, event, true);
+        if (!state.get(event).stopNow) invoke(target, event, false);
         windowHandler(target, event, skipWindowHandler);
     }
 
