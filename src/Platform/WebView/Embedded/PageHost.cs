@@ -123,10 +123,12 @@ internal sealed class PageHost : IPageHost, IDisposable
     void IPageHost.Navigate(string url)
     {
         if (TryDeliverMessage(url)) return;
-        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" or "file" or "data")
-            pendingNavigation = url;
-        else
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "file" or "data"))
             ((IPageHost)this).Console(WebViewConsoleLevel.Warning, $"navigation to \"{Shorten(url)}\" ignored: the scheme is not loadable");
+        else if (uri.IsFile && page is { Uri.Scheme: "http" or "https" })
+            ((IPageHost)this).Console(WebViewConsoleLevel.Error, $"Not allowed to load local resource: {Shorten(url)}");
+        else
+            pendingNavigation = url;
     }
 
     void IPageHost.FrameNavigate(string url) => TryDeliverMessage(url);

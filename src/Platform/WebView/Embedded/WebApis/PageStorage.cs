@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -6,13 +5,13 @@ using System.Text.Json;
 namespace Platform.WebView.Embedded.WebApis;
 
 /// <summary>
-/// localStorage and sessionStorage by origin. Local areas are kept in <c>folder</c> (one JSON file per origin,
-/// shared by every view of the process that uses the same folder) or, without a folder, for the view's life;
-/// session areas live as long as the view. Each area holds at most <c>quotaBytes</c> (keys and values as UTF-16).
+/// localStorage and sessionStorage of one view by origin. Local areas are kept in <c>folder</c> (one JSON file
+/// per origin, read when the view first uses it and written after each turn that changed it) or, without a
+/// folder, for the view's life; session areas live as long as the view. Each area holds at most
+/// <c>quotaBytes</c> (keys and values counted as UTF-16).
 /// </summary>
 internal sealed class PageStorage(string? folder, long quotaBytes)
 {
-    private static readonly ConcurrentDictionary<string, StorageArea> Kept = new(StringComparer.Ordinal);
     private readonly Dictionary<string, StorageArea> local = new(StringComparer.Ordinal);
     private readonly Dictionary<string, StorageArea> session = new(StringComparer.Ordinal);
 
@@ -22,7 +21,7 @@ internal sealed class PageStorage(string? folder, long quotaBytes)
         if (local.TryGetValue(origin, out var area)) return area;
         area = folder is null || origin == "null"
             ? new StorageArea(null, quotaBytes)
-            : Kept.GetOrAdd(Path.Combine(Path.GetFullPath(folder), FileName(origin)), path => new StorageArea(path, quotaBytes));
+            : new StorageArea(Path.Combine(folder, FileName(origin)), quotaBytes);
         local[origin] = area;
         return area;
     }
