@@ -12,6 +12,8 @@ using Zorv.Core.Objects;
 using Zorv.Data.Formats;
 using Zorv.Data.Model;
 using Zorv.Game.Movie;
+using Zorv.Presentation.Scene;
+using Zorv.Presentation.UI;
 
 namespace Zorv.Desktop;
 
@@ -122,6 +124,8 @@ public sealed class DesktopPlatform : IDisposable
         types.Register<H2MDUIPlayer>();
         types.Register<DesignOnly>();
         types.Register<DimensionsChangedNotificator>();
+        UIComponents.RegisterAll(types);
+        TimeLinePlayerComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
     }
 

@@ -80,6 +80,8 @@ public sealed class ExceptionHandler : Services.ServiceBase, IExceptionHandler
         return text.ToString();
     }
 
+    public void OnFatalErrorDialogClosed() => _isDialogShown = false;
+
     private void OnLogMessage(LogEntry entry) => HandleException(entry.Message, entry.StackTrace, entry.Type);
 
     private void SendFailed()

@@ -21,8 +21,3 @@ public interface ICharacter : ISceneObject
 public interface IPrefab : ISceneObject
 {
 }
-
-/// <summary>A timeline player made by the timeline-player service.</summary>
-public interface ITimeLinePlayer : ISceneObject
-{
-}

@@ -23,13 +23,6 @@ public interface ICharacterRepository
     ICharacter? Get(Handle handle);
 }
 
-public interface ITimeLinePlayerRepository
-{
-    Handle Add(string address);
-
-    ITimeLinePlayer? Get(Handle handle);
-}
-
 public interface IPrefabRepository
 {
     Handle Add(string address, long lifeTime);
