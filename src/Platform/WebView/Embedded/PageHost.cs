@@ -67,7 +67,9 @@ internal sealed class PageHost : IPageHost, IDisposable
     public void Load(string url)
     {
         var forGeneration = Interlocked.Increment(ref generation);
-        Post(() => Navigate(forGeneration, url));
+        Post(() => { if (forGeneration == CurrentGeneration) StopPage(); });
+        // Fetching starts at once, beside whatever the page thread is doing (a first load meets the warm-up).
+        Fetch(forGeneration, url);
     }
 
     public void Evaluate(string script, Action<string, string>? onComplete)
@@ -205,15 +207,17 @@ internal sealed class PageHost : IPageHost, IDisposable
 
     private void Navigate(int forGeneration, string url)
     {
-        if (forGeneration != CurrentGeneration) return;
         StopPage();
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
-        {
-            Emit(forGeneration, owner => owner.RaiseError(WebViewErrorCodes.BadUrl, $"not an absolute URL: \"{Shorten(url)}\""));
-            return;
-        }
+        Fetch(forGeneration, url);
+    }
+
+    private void Fetch(int forGeneration, string url)
+    {
         thread.BeginExternal();
-        _ = FetchDocumentAsync(forGeneration, url, uri);
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri))
+            _ = FetchDocumentAsync(forGeneration, url, uri);
+        else
+            thread.EndExternal(() => RunItem(() => OnLoadFailed(forGeneration, WebViewErrorCodes.BadUrl, $"not an absolute URL: \"{Shorten(url)}\"")));
     }
 
     private async Task FetchDocumentAsync(int forGeneration, string requestedUrl, Uri uri)

@@ -3,6 +3,7 @@ using AngleSharp;
 using AngleSharp.Dom;
 using AngleSharp.Html.Dom;
 using AngleSharp.Html.Parser;
+using Acornima.Ast;
 using Jint;
 using Jint.Native;
 using Jint.Native.Function;
@@ -23,7 +24,7 @@ namespace Platform.WebView.Embedded;
 internal sealed class PageRealm
 {
     private static readonly string[] SurfaceFiles = ["Events.js", "Dom.js", "WebApis.js", "Window.js"];
-    private static readonly Dictionary<string, string> SurfaceSources = SurfaceFiles.ToDictionary(f => f, ReadSurface);
+    private static readonly Prepared<Script>[] SurfaceScripts = SurfaceFiles.Select(f => Engine.PrepareScript(ReadSurface(f), f)).ToArray();
     private static readonly Lazy<bool> Warm = new(RunWarmUp, LazyThreadSafetyMode.ExecutionAndPublication);
 
     private readonly Engine engine;
@@ -62,9 +63,9 @@ internal sealed class PageRealm
         dom.Attach(api);
         var entryPoints = BuildHostObject();
         JsValue returned = JsValue.Undefined;
-        foreach (var file in SurfaceFiles)
+        foreach (var script in SurfaceScripts)
         {
-            var surface = (Function)engine.Evaluate(SurfaceSources[file], file);
+            var surface = (Function)engine.Evaluate(script);
             returned = engine.Call(surface, JsValue.Undefined, [entryPoints, api]);
         }
         milestones = (ObjectInstance)returned;
