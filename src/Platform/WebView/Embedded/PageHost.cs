@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Net;
 using AngleSharp.Dom;
 using AngleSharp.Html.Dom;
@@ -49,7 +48,7 @@ internal sealed class PageHost : IPageHost, IDisposable
         loader = new ResourceLoader(http, cookies);
         Requests = new PageRequests(http, cookies);
         Storage = new PageStorage(settings.StorageFolder, settings.StorageQuotaBytes);
-        thread = new PageThread("web view page", PageRealm.WarmUp);
+        thread = new PageThread("web view page", PageRealm.WarmUp, OnFault);
     }
 
     public PageRequests Requests { get; }
@@ -117,7 +116,6 @@ internal sealed class PageHost : IPageHost, IDisposable
     {
         closing.Cancel();
         Interlocked.Increment(ref generation);
-        Post(StopPage);
         thread.Dispose();
         outputs.Clear();
     }
@@ -158,8 +156,18 @@ internal sealed class PageHost : IPageHost, IDisposable
         thread.BeginExternal();
         operation.ContinueWith(done => thread.EndExternal(() => RunItem(() =>
         {
-            if (forGeneration == pageGeneration && realm is not null) AfterTurn(completion(done.Result));
+            if (forGeneration == pageGeneration && realm is not null && done.IsCompletedSuccessfully) AfterTurn(completion(done.Result));
         })), TaskScheduler.Default);
+    }
+
+    /// <summary>A fault of the host itself while running page work: the page is dropped and the owner told, the process goes on.</summary>
+    private void OnFault(Exception fault)
+    {
+        var forGeneration = pageGeneration;
+        batch.Clear();
+        StopPage();
+        Emit(forGeneration, owner => owner.RaiseError(WebViewErrorCodes.ScriptStopped, "the page host failed: " + fault.Message));
+        Publish();
     }
 
     private double ElapsedSeconds => BitConverter.Int64BitsToDouble(Interlocked.Read(ref elapsedTicks));
@@ -306,6 +314,10 @@ internal sealed class PageHost : IPageHost, IDisposable
         catch (OperationCanceledException)
         {
             return (null, "the view was closed");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return (null, e.Message);
         }
     }
 

@@ -13,8 +13,12 @@ internal sealed class PageThread : IDisposable
     private readonly SemaphoreSlim changed = new(0);
     private int inFlight;
 
-    public PageThread(string name, Action warmUp)
+    private readonly Action<Exception> onFault;
+
+    /// <summary>Starts the thread; it runs <paramref name="warmUp"/> first. A failing item goes to <paramref name="onFault"/>.</summary>
+    public PageThread(string name, Action warmUp, Action<Exception> onFault)
     {
+        this.onFault = onFault;
         var thread = new Thread(() => Run(warmUp)) { IsBackground = true, Name = name };
         thread.Start();
     }
@@ -71,6 +75,7 @@ internal sealed class PageThread : IDisposable
             foreach (var item in work.GetConsumingEnumerable(stopping.Token))
             {
                 try { item(); }
+                catch (Exception e) when (e is not OutOfMemoryException) { onFault(e); }
                 finally { Done(); }
             }
         }

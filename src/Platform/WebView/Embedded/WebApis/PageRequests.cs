@@ -41,7 +41,7 @@ internal sealed class PageRequests(HttpClient http, CookieContainer cookies)
                 _ => PageResponse.Failed($"the URL scheme \"{target.Scheme}\" is not supported"),
             };
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or FormatException or InvalidOperationException or ObjectDisposedException)
         {
             return PageResponse.Failed(e.Message);
         }
@@ -154,16 +154,7 @@ internal sealed class PageRequests(HttpClient http, CookieContainer cookies)
 
     private static PageResponse ReadData(Uri uri)
     {
-        var text = uri.OriginalString;
-        var comma = text.IndexOf(',');
-        if (comma < 0) return PageResponse.Failed("data URL without a comma");
-        var header = text[5..comma];
-        var payload = text[(comma + 1)..];
-        var isBase64 = header.EndsWith(";base64", StringComparison.OrdinalIgnoreCase);
-        var type = (isBase64 ? header[..^7] : header).Trim();
-        var bytes = isBase64
-            ? Convert.FromBase64String(Uri.UnescapeDataString(payload))
-            : System.Text.Encoding.UTF8.GetBytes(Uri.UnescapeDataString(payload));
-        return new PageResponse(200, "OK", text, false, [("content-type", type.Length == 0 ? "text/plain;charset=US-ASCII" : type)], bytes);
+        var (type, body) = DataUrl.Read(uri);
+        return new PageResponse(200, "OK", uri.OriginalString, false, [("content-type", type)], body);
     }
 }
