@@ -118,6 +118,11 @@ public abstract class PageBehaviourContract : IDisposable
             window.addEventListener('load', () => report(order.filter(x => x !== 'async').join() + '|' + order.includes('async') + '|' + document.readyState));
             </script>
             """, "inline:loading,deferred,dcl:interactive|true|complete"),
+        ("parse-position", """
+            <script>var seen = [document.getElementById('later') === null, document.scripts.length, document.body.lastChild.nodeName];</script>
+            <div id="later"></div>
+            <script>seen.push(document.getElementById('later') !== null, document.scripts.length); window.addEventListener('load', () => report(seen.join()));</script>
+            """, "true,2,SCRIPT,true,3"),
         ("xhr-json", """
             <script>
             window.addEventListener('load', () => {

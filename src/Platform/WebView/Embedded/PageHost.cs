@@ -3,6 +3,7 @@ using System.Net;
 using AngleSharp.Dom;
 using AngleSharp.Html.Dom;
 using AngleSharp.Html.Parser;
+using Platform.WebView.Embedded.Dom;
 using Platform.WebView.Embedded.WebApis;
 
 namespace Platform.WebView.Embedded;
@@ -328,9 +329,12 @@ internal sealed class PageHost : IPageHost, IDisposable
         pageGeneration = forGeneration;
         pageStartSeconds = ElapsedSeconds;
         realm = new PageRealm(loadedPage.Uri, loadedPage.Document, this, settings, wallClockAtCreation.AddSeconds(ElapsedSeconds));
-        var ordered = scripts.Where(s => s.Timing == ScriptTiming.Blocking)
-            .Concat(scripts.Where(s => s.Timing == ScriptTiming.Deferred)).ToList();
-        foreach (var script in ordered)
+        foreach (var script in scripts.Where(s => s.Timing == ScriptTiming.Blocking))
+        {
+            using var position = ParserPosition.At(script.Element);
+            if (!RunScript(script)) return;
+        }
+        foreach (var script in scripts.Where(s => s.Timing == ScriptTiming.Deferred))
             if (!RunScript(script)) return;
         if (!AfterTurn(realm.FireContentLoaded())) return;
         foreach (var script in scripts.Where(s => s.Timing == ScriptTiming.Async))
