@@ -110,6 +110,21 @@ public abstract class PageBehaviourContract : IDisposable
             window.addEventListener('load', () => setTimeout(() => { throw new Error('boom'); }, 0));
             </script>
             """, "Uncaught Error: boom|true"),
+        ("script-listener-and-callback-errors", """
+            <script>var errors = []; window.addEventListener('error', e => errors.push(e.message));</script>
+            <script>throw new TypeError('script');</script>
+            <script>
+            document.addEventListener('x', () => { throw new Error('listener'); });
+            document.addEventListener('x', () => errors.push('next listener ran'));
+            document.dispatchEvent(new Event('x'));
+            window.addEventListener('load', () => {
+                const x = new XMLHttpRequest();
+                x.open('GET', 'units.json');
+                x.onload = () => { setTimeout(() => report(errors.join()), 0); throw new Error('callback'); };
+                x.send();
+            });
+            </script>
+            """, "Uncaught TypeError: script,Uncaught Error: listener,next listener ran,Uncaught Error: callback"),
         ("onerror", """
             <script>
             window.onerror = (message, source, line, column, error) => { report(message + '|' + error.message); return true; };
