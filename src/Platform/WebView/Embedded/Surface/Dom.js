@@ -5,6 +5,7 @@
     const global = globalThis;
     const dom = host.dom;
     const define = api.define;
+    const { DOMException, Event, CustomEvent, UIEvent, MouseEvent } = api.events;
 
     const nodeGetters = ["nodeType", "nodeName", "parentNode", "parentElement", "childNodes", "firstChild", "lastChild",
         "nextSibling", "previousSibling", "ownerDocument", "isConnected", "baseURI"];
@@ -259,7 +260,8 @@
 
     const prototypes = { element: HTMLElement.prototype, text: Text.prototype, comment: Comment.prototype,
         document: HTMLDocument.prototype, fragment: DocumentFragment.prototype, doctype: DocumentType.prototype, node: Node.prototype };
-    api.makeNode = (kind) => Object.create(prototypes[kind]);
+    const create = Object.create;
+    api.makeNode = (kind) => create(prototypes[kind]);
     for (const [name, value] of Object.entries({ Node, CharacterData, Text, Comment, DocumentType, DocumentFragment, Element, HTMLElement, Document, HTMLDocument }))
         define(name, value);
     for (const name of ["HTMLDivElement", "HTMLSpanElement", "HTMLScriptElement", "HTMLIFrameElement", "HTMLImageElement",
@@ -267,7 +269,8 @@
         define(name, HTMLElement);
 
     const document = dom.document();
-    define("document", document);
+    api.document = document;
+    Object.defineProperty(global, "document", { value: document, writable: false, configurable: false, enumerable: true });
 
     // Events go up the tree, from the document to the window (but a load event stops at the document).
     api.parentOf = (target, event) => {

@@ -82,10 +82,12 @@
     }
     define("PromiseRejectionEvent", PromiseRejectionEvent);
 
+    api.events = { DOMException, Event, CustomEvent, ErrorEvent, PromiseRejectionEvent };
     for (const name of ["UIEvent", "MouseEvent", "KeyboardEvent", "FocusEvent", "ProgressEvent", "MessageEvent"]) {
-        define(name, { [name]: class extends Event {
+        api.events[name] = { [name]: class extends Event {
             constructor(type, init = {}) { super(type, init); for (const k of Object.keys(init)) if (!(k in this)) this[k] = init[k]; }
-        } }[name]);
+        } }[name];
+        define(name, api.events[name]);
     }
 
     const listeners = new WeakMap();

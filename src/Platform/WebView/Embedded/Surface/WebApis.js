@@ -5,6 +5,8 @@
     "use strict";
     const global = globalThis;
     const define = api.define;
+    const { DOMException, Event, ProgressEvent } = api.events;
+    const document = api.document;
     const dom = host.dom;
 
     // --- URLSearchParams and URL ---------------------------------------------------------------------------

@@ -4,6 +4,8 @@
     "use strict";
     const global = globalThis;
     const define = api.define;
+    const { Event, PromiseRejectionEvent } = api.events;
+    const document = api.document;
 
     api.describe = function describe(value) {
         if (typeof value === "string") return value;
