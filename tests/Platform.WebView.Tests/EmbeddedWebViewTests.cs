@@ -139,7 +139,7 @@ public sealed class EmbeddedWebViewTests : IDisposable
     }
 
     [Fact]
-    public async Task Messages_made_while_loading_follow_the_turn_in_order_and_harmless_dom_code_runs()
+    public async Task Messages_made_while_loading_follow_the_turn_in_order_and_frames_need_the_document()
     {
         await Load("/sync.html", """
             <html><body><div id="hud"></div><script>
