@@ -127,6 +127,11 @@ public sealed class EmbeddedWebViewTests : IDisposable
         Assert.StartsWith("1:script stopped", await EvaluateNow("for (;;) { }"));
         Assert.Equal(2, driver.Errors.Count);
         Assert.Equal("0:2", await EvaluateNow("1 + 1"));
+
+        await EvaluateNow("setTimeout(() => { for (;;) { } }, 0); setTimeout(() => { location.href = 'unity-web-view://after-timer'; }, 0)");
+        await driver.Until(() => driver.Messages.Count == 2, "the timer after the runaway one");
+        Assert.Equal(3, driver.Errors.Count);
+        Assert.Contains("too long", driver.Errors[2].Message);
     }
 
     [Fact]
