@@ -35,6 +35,8 @@ internal sealed class PageHost : IPageHost, IDisposable
     private readonly DateTimeOffset wallClockAtCreation = DateTimeOffset.UtcNow;
     private int generation;
     private int stepQueued;
+    private long ownerPosts;
+    private long postsAtLastStep;
     private long elapsedTicks;
     private PageRealm? realm;
     private LoadedPage? page;
@@ -78,7 +80,7 @@ internal sealed class PageHost : IPageHost, IDisposable
         Post(() =>
         {
             var (code, data) = ("1", "no page is loaded");
-            if (realm is not null && pageGeneration == forGeneration)
+            if (realm is not null && pageGeneration == forGeneration && forGeneration == CurrentGeneration)
             {
                 (code, data) = realm.Evaluate(script);
                 AfterTurn(true);
@@ -108,7 +110,12 @@ internal sealed class PageHost : IPageHost, IDisposable
     public void Advance(double elapsedSeconds)
     {
         Interlocked.Exchange(ref elapsedTicks, BitConverter.DoubleToInt64Bits(elapsedSeconds));
-        if (Interlocked.Exchange(ref stepQueued, 1) == 0) Post(Step);
+        // A step still queued behind everything the owner posted takes the new clock; otherwise a new step
+        // goes after the newer work, so what that work arms runs in this hand-over.
+        if (Volatile.Read(ref stepQueued) == 1 && postsAtLastStep == ownerPosts) return;
+        Interlocked.Exchange(ref stepQueued, 1);
+        Post(Step);
+        postsAtLastStep = ownerPosts;
     }
 
     public Task WaitAsync(CancellationToken cancellationToken) => thread.WaitAsync(() => HasOutputs, cancellationToken);
@@ -175,7 +182,12 @@ internal sealed class PageHost : IPageHost, IDisposable
 
     private double PageClockMs => (ElapsedSeconds - pageStartSeconds) * 1000;
 
-    private void Post(Action item) => thread.Post(() => RunItem(item));
+    /// <summary>Queues owner work; only the owner's thread calls it.</summary>
+    private void Post(Action item)
+    {
+        ownerPosts++;
+        thread.Post(() => RunItem(item));
+    }
 
     /// <summary>Runs one item and publishes its outputs as one batch.</summary>
     private void RunItem(Action item)
@@ -188,7 +200,7 @@ internal sealed class PageHost : IPageHost, IDisposable
     /// <summary>One step of the page clock: every timer due, repeatedly, then the animation frames.</summary>
     private void Step()
     {
-        Volatile.Write(ref stepQueued, 0);
+        Interlocked.Exchange(ref stepQueued, 0);
         realm?.RunDue(PageClockMs, AfterTurn);
     }
 
