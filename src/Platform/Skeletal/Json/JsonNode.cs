@@ -38,13 +38,31 @@ internal readonly struct JsonNode(JsonElement element, string path, string sourc
     public IEnumerable<(string Name, JsonNode Value)> Properties()
     {
         RequireObject();
-        foreach (var p in element.EnumerateObject()) yield return (p.Name, new JsonNode(p.Value, Child(p.Name), source));
+        foreach (var p in element.EnumerateObject())
+        {
+            var name = Text(() => p.Name);
+            yield return (name, new JsonNode(p.Value, Child(name), source));
+        }
     }
 
     public string AsString()
     {
         if (element.ValueKind != JsonValueKind.String) throw Error($"a string expected, found {Describe(element)}");
-        return element.GetString()!;
+        var value = element;
+        return Text(() => value.GetString()!);
+    }
+
+    /// <summary>A name or string of the document; the JSON reader refuses escapes that are no UTF-16 text (lone surrogates).</summary>
+    private string Text(Func<string> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new SkeletalDataException(source, path.Length == 0 ? "(root)" : path, "the text holds an escape that is no character", e);
+        }
     }
 
     public float AsFloat()
@@ -89,7 +107,7 @@ internal readonly struct JsonNode(JsonElement element, string path, string sourc
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
-        JsonValueKind.String => $"the string \"{Shorten(e.GetString()!)}\"",
+        JsonValueKind.String => $"the string {Shorten(e.GetRawText())}",
         JsonValueKind.Number => $"the number {e.GetRawText()}",
         JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
         _ => "null",
