@@ -3,7 +3,8 @@ namespace Zorv.Fuzz;
 /// <summary>
 /// One decoder of outside data under fuzzing: its input, how it refuses bad input, and seeds made by the
 /// project's own writers. Anything the decoder throws besides its documented error escapes <see cref="Decode"/>
-/// and counts as a crash.
+/// and counts as a crash. Constructors run no decoder code: under afl-fuzz, instrumented code may run only once
+/// the fuzzer has started.
 /// </summary>
 public abstract class FuzzTarget
 {

@@ -17,22 +17,22 @@ namespace Zorv.Fuzz.Targets;
 public sealed class SaveFileTarget : FuzzTarget
 {
     private const string SaveName = ZorvComSaveFileName.DownloadAssetVersion;
-    private readonly VersionsOnly versions;
-
-    public SaveFileTarget()
+    // Made at the first decode: under afl-fuzz, instrumented code may run only once the fuzzer has started.
+    private readonly Lazy<VersionsOnly> versions = new(() =>
     {
         FuzzSetup.Run();
-        versions = new VersionsOnly(SaveName, 2);
-    }
+        return new VersionsOnly(SaveName, 2);
+    });
 
     public override string Name => "save-file";
 
     public override string? Decode(ReadOnlySpan<byte> input)
     {
         var folder = FuzzFiles.Folder("saves");
+        var versionTable = versions.Value;
         File.WriteAllBytes(SaveFileSaveLoader.MakePath(folder, SaveName), EncryptedDataFile.EncryptText(Encoding.UTF8.GetString(input)));
         var log = new List<string>();
-        var loader = new SaveFileSaveLoader(versions, folder, log.Add);
+        var loader = new SaveFileSaveLoader(versionTable, folder, log.Add);
         var called = false;
         loader.Load<DownloadAssetVersionSaveData>(SaveName, (_, _) => called = true);
         if (!called) throw new InvalidOperationException("the load did not call back");
