@@ -11,12 +11,52 @@ public sealed class EngineBench : IBenchmark
 {
     public string Name => "engine";
 
-    public string Description => "frame time with 10,000 updating components, 1,000-object template instantiate, bytes allocated per frame";
+    public string Description => "frame time with 10,000 updating components, 1,000-object template parse and instantiate, world transforms, bytes allocated per frame";
 
     public void Run(TextWriter output)
     {
         MeasureFrames(output);
         MeasureInstantiate(output);
+        MeasureWorldTransforms(output);
+    }
+
+    /// <summary>
+    /// 1,000 transforms in chains ten deep; each frame one root in ten moves and every world position is read (as
+    /// renderers do), most of them unchanged since the last frame.
+    /// </summary>
+    private static void MeasureWorldTransforms(TextWriter output)
+    {
+        using var world = new EngineWorld();
+        var roots = new List<Transform>();
+        var all = new List<Transform>();
+        Transform? parent = null;
+        for (var i = 0; i < 1_000; i++)
+        {
+            var t = new EngineObject($"Node{i}").Transform;
+            if (i % 10 == 0)
+            {
+                roots.Add(t);
+                parent = null;
+            }
+            t.SetParent(parent, false);
+            (t.LocalPosition, t.LocalRotation, t.LocalScale) = (new Vector3(1, 2, 0), Quaternion.CreateFromYawPitchRoll(0, 0, 0.1f), new Vector3(1.01f));
+            all.Add(t);
+            parent = t;
+        }
+        var sum = Vector3.Zero;
+        void Frame(int frame)
+        {
+            for (var r = frame % 10; r < roots.Count; r += 10) roots[r].LocalPosition += new Vector3(0.01f, 0, 0);
+            foreach (var t in all) sum += t.Position;
+        }
+        for (var i = 0; i < 30; i++) Frame(i);
+        const int frames = 600;
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < frames; i++) Frame(i);
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+        var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames;
+        output.WriteLine($"world positions of 1,000 transforms ten deep, a tenth moving: {ms:F3} ms a frame, {allocated:F1} bytes allocated a frame ({sum.X:F0})");
     }
 
     private static void MeasureFrames(TextWriter output)
@@ -64,6 +104,15 @@ public sealed class EngineBench : IBenchmark
         var parseStart = Stopwatch.GetTimestamp();
         var template = Template.Parse(json, "Big");
         var parseMs = Stopwatch.GetElapsedTime(parseStart).TotalMilliseconds;
+        const int parses = 20;
+        var parseTimes = new double[parses];
+        for (var i = 0; i < parses; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Template.Parse(json, "Big");
+            parseTimes[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        Array.Sort(parseTimes);
 
         for (var i = 0; i < 3; i++) ObjectBase.DestroyImmediate(template.Instantiate());
         const int rounds = 20;
@@ -76,7 +125,7 @@ public sealed class EngineBench : IBenchmark
             ObjectBase.DestroyImmediate(copy);
         }
         Array.Sort(times);
-        output.WriteLine($"template of {template.ObjectCount} objects ({json.Length / 1024} KiB JSON): parse {parseMs:F2} ms, instantiate mean {times.Average():F2} ms, median {times[rounds / 2]:F2} ms");
+        output.WriteLine($"template of {template.ObjectCount} objects ({json.Length / 1024} KiB JSON): first parse {parseMs:F2} ms, later parses median {parseTimes[parses / 2]:F2} ms, instantiate mean {times.Average():F2} ms, median {times[rounds / 2]:F2} ms");
     }
 
     public sealed class Spinner : Behaviour

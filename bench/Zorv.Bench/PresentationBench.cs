@@ -15,7 +15,8 @@ namespace Zorv.Bench;
 /// <summary>
 /// Whole engine frames (update, layout, sorting, drawing) of two scenes: 500 UI images plus 50 Japanese texts on a
 /// canvas, and 2,000 sprites from one atlas. Each runs on the null backend (the engine's own CPU cost) and on raylib
-/// in a window (adds the driver and rasteriser).
+/// in a window (adds the driver and rasteriser). Also the managed bytes allocated per frame, and 50 texts nested 12
+/// deep against the same texts side by side.
 /// </summary>
 public sealed class PresentationBench : IBenchmark
 {
@@ -28,7 +29,14 @@ public sealed class PresentationBench : IBenchmark
     {
         var font = FontLocator.OpenJapaneseFont(null, output.WriteLine);
         output.WriteLine($"font: {font.Name}");
-        (string Name, Action<PresentationSystem> Build)[] scenes = [("500 images + 50 texts", BuildUI), ("2,000 atlas sprites  ", BuildSprites)];
+        (string Name, Action<PresentationSystem> Build)[] scenes =
+        [
+            ("500 images + 50 texts", system => BuildUI(system, changeText: true)),
+            ("500 images + 50 texts, no text change", system => BuildUI(system, changeText: false)),
+            ("2,000 atlas sprites  ", BuildSprites),
+            ("50 texts, depth 1    ", system => BuildNestedTexts(system, 1)),
+            ("50 texts, depth 12   ", system => BuildNestedTexts(system, 12)),
+        ];
 
         foreach (var (name, build) in scenes)
         {
@@ -48,23 +56,25 @@ public sealed class PresentationBench : IBenchmark
         }
     }
 
-    private static double[] Measure(IGraphicsBackend graphics, IWindow window, IFontFace font, Action<PresentationSystem> build)
+    private static (double[] Times, double BytesPerFrame) Measure(IGraphicsBackend graphics, IWindow window, IFontFace font, Action<PresentationSystem> build)
     {
         using var world = new EngineWorld();
         using var system = PresentationSystem.Install(world, new PresentationOptions { Graphics = graphics, Window = window, Font = font });
         build(system);
         var times = new double[Frames];
         var clock = new Stopwatch();
+        long allocatedAtStart = 0;
         for (var frame = 0; frame < WarmUpFrames + Frames; frame++)
         {
+            if (frame == WarmUpFrames) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             world.Step(1f / 60);
             if (frame >= WarmUpFrames) times[frame - WarmUpFrames] = clock.Elapsed.TotalMilliseconds;
         }
-        return times;
+        return (times, (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / (double)Frames);
     }
 
-    private static void BuildUI(PresentationSystem system)
+    private static void BuildUI(PresentationSystem system, bool changeText)
     {
         new EngineObject("Camera").AddComponent<Camera>().BackgroundColor = new Color(0.1f, 0.1f, 0.15f, 1);
         var canvas = new EngineObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
@@ -92,7 +102,40 @@ public sealed class PresentationBench : IBenchmark
         mover.Step = frame =>
         {
             foreach (var rect in moving) rect.AnchoredPosition += new Vector2(MathF.Sin(frame * 0.1f), 0);
-            texts[frame % texts.Count].Value = $"{frame % 100:00} 勇者は東の森で古い地図を見つけた。";
+            if (changeText) texts[frame % texts.Count].Value = Lines[frame % Lines.Length];
+        };
+    }
+
+    // Made once, so that changing a text costs the engine's work only, not the bench's string formatting.
+    private static readonly string[] Lines = Enumerable.Range(0, 100).Select(i => $"{i:00} 勇者は東の森で古い地図を見つけた。").ToArray();
+
+    /// <summary>50 texts, each under a chain of <paramref name="depth"/> rect transforms below the canvas.</summary>
+    private static void BuildNestedTexts(PresentationSystem system, int depth)
+    {
+        new EngineObject("Camera").AddComponent<Camera>().BackgroundColor = new Color(0.1f, 0.1f, 0.15f, 1);
+        var canvas = new EngineObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
+        var scaler = canvas.EngineObject.AddComponent<CanvasScaler>();
+        (scaler.ReferenceResolution, scaler.ScreenMatchMode) = (new Vector2(Width, Height), ScreenMatchMode.Expand);
+        var roots = new List<RectTransform>();
+        for (var i = 0; i < 50; i++)
+        {
+            var parent = canvas.Transform;
+            for (var level = 1; level < depth; level++)
+            {
+                var group = new EngineObject("Group", typeof(RectTransform));
+                group.Transform.SetParent(parent, false);
+                (group.RectTransform!.AnchorMin, group.RectTransform.AnchorMax, group.RectTransform.SizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
+                if (level == 1) roots.Add(group.RectTransform);
+                parent = group.Transform;
+            }
+            var text = Element<Text>("Text", parent, new Rect(-300, 340 - i * 14, 600, 20));
+            (text.Value, text.FontSize) = ($"{i:00} 勇者は東の森で古い地図を見つけた。", 16);
+            if (depth == 1) roots.Add(text.RectTransform);
+        }
+        var mover = new EngineObject("Mover").AddComponent<Mover>();
+        mover.Step = frame =>
+        {
+            foreach (var rect in roots) rect.AnchoredPosition += new Vector2(MathF.Sin(frame * 0.1f), 0);
         };
     }
 
@@ -144,11 +187,13 @@ public sealed class PresentationBench : IBenchmark
         return Texture2D.Create(size, size, rgba, "atlas");
     }
 
-    private static void Report(TextWriter output, string scene, string backend, double[] times)
+    private static void Report(TextWriter output, string scene, string backend, (double[] Times, double BytesPerFrame) measured)
     {
+        var times = measured.Times;
         var sorted = times.Order().ToArray();
         output.WriteLine($"{scene} | {backend}: frame mean {times.Average():0.00} ms, p50 {sorted[sorted.Length / 2]:0.00} ms, "
-            + $"p95 {sorted[(int)(sorted.Length * 0.95)]:0.00} ms, max {sorted[^1]:0.00} ms ({times.Length} frames)");
+            + $"p95 {sorted[(int)(sorted.Length * 0.95)]:0.00} ms, max {sorted[^1]:0.00} ms ({times.Length} frames), "
+            + $"allocated {measured.BytesPerFrame / 1024:0.0} KiB/frame");
     }
 
     private sealed class Mover : Behaviour

@@ -7,12 +7,16 @@ using Platform.WebView.Browser;
 
 namespace Zorv.Bench;
 
-/// <summary>Start-up, page loads, message throughput and evaluation round trips of both web view backends.</summary>
+/// <summary>
+/// Start-up, page loads, message throughput and evaluation round trips of both web view backends, with the
+/// longest single Update of a cold start and of a 0.5 MB batch (a frame at 60 fps has 16.7 ms in all).
+/// </summary>
 public sealed class WebViewBench : IBenchmark
 {
     private const int Loads = 20;
     private const int Messages = 2000;
     private const int RoundTrips = 300;
+    private const int BatchCommands = 2000;
 
     private const string Page = """
         <!DOCTYPE html><html><head><script>
@@ -20,6 +24,11 @@ public sealed class WebViewBench : IBenchmark
         function burst(count, size) {
             const payload = encodeURIComponent(JSON.stringify([{ func_name: 'MessageAdd', arg_map: { a0: 'x'.repeat(size) } }]));
             for (let i = 0; i < count; i++) location.href = 'unity-web-view://battle?json=' + payload + '&n=' + i;
+        }
+        function batch(commands) {
+            const list = [];
+            for (let i = 0; i < commands; i++) list.push({ func_name: 'MessageAdd', arg_map: { a0: 'unit' + i, a1: i, a2: 'x'.repeat(140) } });
+            location.href = 'unity-web-view://battle?json=' + encodeURIComponent(JSON.stringify(list));
         }
         </script></head><body></body></html>
         """;
@@ -51,8 +60,10 @@ public sealed class WebViewBench : IBenchmark
         {
             var clock = Stopwatch.StartNew();
             using var first = WebViewFactory.Create(settings);
+            longestUpdate = TimeSpan.Zero;
             await LoadAsync(first, url);
-            output.WriteLine($"{label}: start-up (create and first load, {(run == 1 ? "cold" : "warm")}) {clock.Elapsed.TotalMilliseconds:F1} ms");
+            output.WriteLine($"{label}: start-up (create and first load, {(run == 1 ? "cold" : "warm")}) {clock.Elapsed.TotalMilliseconds:F1} ms, " +
+                $"longest Update {longestUpdate.TotalMilliseconds:F2} ms");
         }
 
         using var view = WebViewFactory.Create(settings);
@@ -96,6 +107,14 @@ public sealed class WebViewBench : IBenchmark
         await PumpUntil(view, () => received >= Messages);
         seconds = burstClock.Elapsed.TotalSeconds;
         output.WriteLine($"{label}: messages (1 KB batches) {Messages / seconds:F0}/s");
+
+        received = 0;
+        var size = 0;
+        view.MessageReceived += message => size = message.Url.Length;
+        longestUpdate = TimeSpan.Zero;
+        view.EvaluateJavaScript($"batch({BatchCommands})");
+        await PumpUntil(view, () => received >= 1);
+        output.WriteLine($"{label}: longest Update while the page sends a {size / 1e6:F2} MB batch of {BatchCommands} commands {longestUpdate.TotalMilliseconds:F2} ms");
     }
 
     private static async Task LoadAsync(IWebView view, string url)
@@ -119,13 +138,17 @@ public sealed class WebViewBench : IBenchmark
         }
     }
 
+    private static TimeSpan longestUpdate;
+
     private static async Task PumpUntil(IWebView view, Func<bool> done)
     {
         var limit = Stopwatch.StartNew();
         while (!done())
         {
             if (limit.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("the web view stopped answering");
+            var update = Stopwatch.StartNew();
             view.Update(1.0 / 60);
+            if (update.Elapsed > longestUpdate) longestUpdate = update.Elapsed;
             if (done()) return;
             using var idle = new CancellationTokenSource(TimeSpan.FromMilliseconds(100));
             try { await view.WaitForWorkAsync(idle.Token); }

@@ -12,6 +12,7 @@ using Zorv.Core.Objects;
 using Zorv.Data.Formats;
 using Zorv.Data.Model;
 using Zorv.Game.Movie;
+using Zorv.Presentation.UI;
 
 namespace Zorv.Desktop;
 
@@ -122,6 +123,7 @@ public sealed class DesktopPlatform : IDisposable
         types.Register<H2MDUIPlayer>();
         types.Register<DesignOnly>();
         types.Register<DimensionsChangedNotificator>();
+        UIComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
     }
 

@@ -31,6 +31,22 @@ public class AnimationStateTests
     }
 
     [Fact]
+    public void A_throwing_listener_is_reported_and_the_others_still_run()
+    {
+        var failures = new List<Exception>();
+        state.ListenerFailed = failures.Add;
+        state.Start += _ => throw new InvalidOperationException("listener broke");
+        state.Start += e => log.Add($"after {e}");
+        log.Clear();
+        var entry = state.SetAnimation(0, "loop", true);
+        entry.Interrupt += _ => throw new InvalidOperationException("entry listener broke");
+        entry.Interrupt += e => log.Add($"entry {e}");
+        state.SetAnimation(0, "loop", true);
+        Assert.Equal(["start loop", "after loop", "entry loop", "interrupt loop", "end loop", "start loop", "after loop"], log);
+        Assert.Equal(["listener broke", "entry listener broke", "listener broke"], failures.Select(e => e.Message));
+    }
+
+    [Fact]
     public void Events_and_completions_fire_in_time_order_across_loop_boundaries()
     {
         state.SetAnimation(0, "loop", true);

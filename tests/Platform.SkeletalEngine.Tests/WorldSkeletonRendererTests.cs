@@ -27,6 +27,20 @@ public sealed class WorldSkeletonRendererTests : PresentationWorld
     }
 
     [Fact]
+    public void A_throwing_animation_listener_goes_to_the_log_and_the_others_still_run()
+    {
+        var renderer = NewSkeleton(SkeletonFixtures.Asset());
+        var heard = new List<string>();
+        renderer.AnimationState!.Start += _ => throw new InvalidOperationException("listener broke");
+        renderer.AnimationState.Start += e => heard.Add(e.ToString());
+        var animation = renderer.Skeleton!.Data.Animations[0].Name;
+        renderer.AnimationState.SetAnimation(0, animation, true);
+        Frames(2);
+        Assert.Equal([animation], heard);
+        Assert.Contains(Logged, e => e.Message.Contains("listener broke"));
+    }
+
+    [Fact]
     public void Mesh_goes_to_the_mesh_renderer_with_one_sub_mesh_per_page_and_blend_and_draws_so()
     {
         var asset = SkeletonFixtures.Asset();

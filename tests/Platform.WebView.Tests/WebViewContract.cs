@@ -8,7 +8,7 @@ namespace Platform.WebView.Tests;
 /// What every web view backend must do, run against each of them. Pages send their messages from timers
 /// after the load event, as the battle page does: a real browser stops loading a document that navigates earlier.
 /// </summary>
-public abstract class WebViewContract : IDisposable
+public abstract partial class WebViewContract : IDisposable
 {
     private const string Scheme = "unity-web-view";
 

@@ -20,7 +20,7 @@ namespace Platform.Engine;
 /// </para>
 /// <para>
 /// One frame (<see cref="Step"/>): host messages, frame-start handlers and queued scene loads; the fixed
-/// steps (see <see cref="FrameClock"/>), each after a start pass; a start pass, then updates; due engine
+/// steps (see <see cref="FrameClock"/>), each after a start pass; a start pass, then updates and due coroutines; due engine
 /// delays and main-thread continuations; late updates; end-of-frame destruction; rendering on every
 /// <see cref="RenderFrameInterval"/>-th frame.
 /// </para>
@@ -39,6 +39,7 @@ public sealed class EngineWorld : IDisposable
         Lifecycle = new BehaviourLifecycle(Log);
         Destruction = new DestructionQueue(Lifecycle, Clock, Log);
         Delays = new DelayScheduler(Clock, Log);
+        Coroutines = new CoroutineScheduler(Clock);
         Host = new HostBridge(this);
         Scenes = new SceneSystem(this);
         MakeCurrent();
@@ -87,11 +88,16 @@ public sealed class EngineWorld : IDisposable
     /// <summary>Called at the start of each frame after host messages (input backends poll here).</summary>
     public event Action? FrameStarted;
 
+    /// <summary>Called before the fixed updates of each fixed step (input buffered for fixed update is taken here).</summary>
+    public event Action? FixedStepStarted;
+
     internal BehaviourLifecycle Lifecycle { get; }
 
     internal DestructionQueue Destruction { get; }
 
     internal DelayScheduler Delays { get; }
+
+    internal CoroutineScheduler Coroutines { get; }
 
     /// <summary>Makes this world <see cref="Current"/> on the calling thread, and that thread its main thread.</summary>
     public void MakeCurrent()
@@ -114,7 +120,7 @@ public sealed class EngineWorld : IDisposable
 
             Phase = FramePhase.FrameStart;
             Host.DeliverPending();
-            RaiseFrameStarted();
+            Raise(FrameStarted);
             Scenes.RunPending();
 
             Phase = FramePhase.FixedUpdate;
@@ -124,6 +130,7 @@ public sealed class EngineWorld : IDisposable
                 Lifecycle.RunStarts();
                 Clock.InFixedStep = true;
                 Clock.AdvanceFixedTime();
+                Raise(FixedStepStarted);
                 Lifecycle.RunPass(Behaviour.Hook.FixedUpdate);
                 Clock.InFixedStep = false;
             }
@@ -131,6 +138,7 @@ public sealed class EngineWorld : IDisposable
             Phase = FramePhase.Update;
             Lifecycle.RunStarts();
             Lifecycle.RunPass(Behaviour.Hook.Update);
+            Coroutines.RunDue();
 
             Phase = FramePhase.Async;
             Delays.RunDue();
@@ -161,9 +169,8 @@ public sealed class EngineWorld : IDisposable
 
     internal long NextCreationIndex() => ++creationCounter;
 
-    private void RaiseFrameStarted()
+    private void Raise(Action? handlers)
     {
-        var handlers = FrameStarted;
         if (handlers is null) return;
         foreach (var handler in handlers.GetInvocationList())
         {

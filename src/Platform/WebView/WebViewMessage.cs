@@ -1,7 +1,11 @@
 namespace Platform.WebView;
 
 /// <summary>A page's navigation to a registered scheme, split into a path and arguments.</summary>
-/// <param name="Url">The navigation URL as the page produced it.</param>
+/// <param name="Url">
+/// The navigation URL: exactly as the page wrote it on the embedded host, as the browser serialized it on the browser
+/// backend, which percent-encodes a few more characters ("'" becomes "%27"). Both stand for the same text, so
+/// <paramref name="Path"/> and <paramref name="Arguments"/> are equal on both backends when the page percent-encodes its values.
+/// </param>
 /// <param name="Scheme">The scheme, as written before "://".</param>
 /// <param name="Path">The text between "://" and "?", without a trailing "/", percent-decoded.</param>
 /// <param name="Arguments">The query pairs, percent-decoded, in first-occurrence order.</param>

@@ -41,6 +41,35 @@ public sealed class AudioSourceTests : WorldTest
     }
 
     [Fact]
+    public void One_shots_play_over_the_source_and_are_let_go_when_they_end()
+    {
+        var source = new EngineObject("SE").AddComponent<AudioSource>();
+        source.Volume = 0.5f;
+        source.Clip = audio.LoadClip("bgm", AudioTests.Wav(2f), AudioFormat.Wav);
+        var hit = audio.LoadClip("hit", AudioTests.Wav(0.5f), AudioFormat.Wav);
+        source.Play();
+        Frames(1, 0.25f);
+        source.PlayOneShot(hit, 0.5f);
+        source.PlayOneShot(hit);
+        Assert.Equal((2, 3), (source.OneShotCount, audio.VoiceCount));
+        Frames(1, 0.25f);
+        Assert.Equal(2, source.OneShotCount);
+        Frames(2, 0.25f);
+        Assert.Equal((0, 1), (source.OneShotCount, audio.VoiceCount));
+        Assert.True(source.IsPlaying);
+
+        source.PlayOneShot(hit);
+        source.Stop();
+        Assert.Equal((0, 1), (source.OneShotCount, audio.VoiceCount));
+        source.PlayOneShot(hit);
+        source.Enabled = false;
+        Assert.Equal(0, source.OneShotCount);
+        source.PlayOneShot(hit);
+        Assert.Equal(0, source.OneShotCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => source.PlayOneShot(hit, -1));
+    }
+
+    [Fact]
     public void Without_a_clip_the_controls_do_nothing()
     {
         var source = new EngineObject("SE").AddComponent<AudioSource>();

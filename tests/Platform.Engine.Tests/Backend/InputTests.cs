@@ -64,7 +64,7 @@ public sealed class InputTests
     public void Finger_zero_follows_the_left_button(string name, (float X, bool Down, TouchPhase? Phase, float Delta)[] steps)
     {
         var input = new ScriptedInputBackend();
-        var touches = new TouchSynthesizer(input);
+        var touches = new TouchInput(input, p => p);
         for (var i = 0; i < steps.Length; i++)
         {
             var (x, down, phase, delta) = steps[i];
@@ -88,7 +88,7 @@ public sealed class InputTests
     public void A_click_between_two_frames_still_begins_and_ends()
     {
         var input = new QuickClickInput();
-        var touches = new TouchSynthesizer(input);
+        var touches = new TouchInput(input, p => p);
         input.Update();
         touches.Update();
         Assert.Equal(TouchPhase.Began, touches.GetTouch(0).Phase);
@@ -97,6 +97,60 @@ public sealed class InputTests
         Assert.Equal(TouchPhase.Ended, touches.GetTouch(0).Phase);
         touches.Update();
         Assert.Equal(0, touches.TouchCount);
+    }
+
+    [Fact]
+    public void Touch_points_get_the_lowest_free_finger_ids_and_the_mouse_joins_them()
+    {
+        var input = new ScriptedInputBackend();
+        var touches = new TouchInput(input, p => p);
+        void Frame()
+        {
+            input.Update();
+            touches.Update();
+        }
+        input.SetTouch(7, new Vector2(1, 1));
+        input.SetTouch(3, new Vector2(2, 2));
+        Frame();
+        Assert.Equal([(0, TouchPhase.Began), (1, TouchPhase.Began)], touches.Touches.Select(t => (t.FingerId, t.Phase)));
+        input.ReleaseTouch(7);
+        input.SetTouch(3, new Vector2(5, 2));
+        Frame();
+        Assert.Equal([(0, TouchPhase.Ended), (1, TouchPhase.Moved)], touches.Touches.Select(t => (t.FingerId, t.Phase)).Order());
+        Assert.Equal(new Vector2(3, 0), touches.Touches.Single(t => t.FingerId == 1).DeltaPosition);
+        // Finger 0 is free again: the next touch, here the mouse, takes it.
+        input.SetMouseButton(MouseButton.Left, true);
+        Frame();
+        Assert.Equal([(0, TouchPhase.Began), (1, TouchPhase.Stationary)], touches.Touches.Select(t => (t.FingerId, t.Phase)).Order());
+    }
+
+    [Fact]
+    public void Without_multi_touch_a_second_finger_is_ignored_until_it_lifts()
+    {
+        var input = new ScriptedInputBackend();
+        var touches = new TouchInput(input, p => p) { MultiTouchEnabled = false };
+        void Frame()
+        {
+            input.Update();
+            touches.Update();
+        }
+        input.SetTouch(1, new Vector2(1, 1));
+        Frame();
+        input.SetTouch(2, new Vector2(9, 9));
+        Frame();
+        Assert.Equal((0, TouchPhase.Stationary), (touches.GetTouch(0).FingerId, touches.GetTouch(0).Phase));
+        Assert.Equal(1, touches.TouchCount);
+        input.ReleaseTouch(1);
+        Frame();
+        Assert.Equal(TouchPhase.Ended, Assert.Single(touches.Touches).Phase);
+        // The second finger went down while the first was tracked: it stays ignored while it is held.
+        Frame();
+        Assert.Equal(0, touches.TouchCount);
+        input.ReleaseTouch(2);
+        Frame();
+        input.SetTouch(2, new Vector2(4, 4));
+        Frame();
+        Assert.Equal((0, TouchPhase.Began), (touches.GetTouch(0).FingerId, touches.GetTouch(0).Phase));
     }
 
     /// <summary>What raylib reports when the button went down and up within one frame: pressed, but not down.</summary>
@@ -114,5 +168,6 @@ public sealed class InputTests
         public bool IsKeyPressed(Key key) => false;
         public bool IsKeyReleased(Key key) => false;
         public string TextInput => "";
+        public IReadOnlyList<TouchPoint> TouchPoints => [];
     }
 }

@@ -250,4 +250,20 @@ public sealed class LifecycleTests : WorldTest
         Assert.Equal(["B", "A"], root.Transform.Children.Select(c => c.Name));
         Assert.Equal(1, a.Transform.GetSiblingIndex());
     }
+
+    [Fact]
+    public void A_component_belongs_to_the_world_of_its_object_whichever_world_is_current()
+    {
+        var o = new EngineObject("Here");
+        using var other = new EngineWorld();
+        Assert.Same(other, EngineWorld.Current);
+        var probe = o.AddComponent<Probe>();
+        var rect = o.AddComponent<RectTransform>();
+        Assert.Same(World, probe.World);
+        Assert.Same(World, rect.World);
+        other.Step(1f / 60);
+        Assert.DoesNotContain("Here.Update", Probe.Journal);
+        World.Step(1f / 60);
+        Assert.Contains("Here.Update", Probe.Journal);
+    }
 }

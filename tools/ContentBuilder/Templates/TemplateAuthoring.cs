@@ -5,6 +5,7 @@ using Platform.Engine.Rendering;
 using Platform.Engine.Templates;
 using Platform.Engine.Windowing;
 using Platform.SkeletalEngine;
+using Zorv.Presentation.UI;
 
 namespace ContentBuilder.Templates;
 
@@ -24,6 +25,7 @@ public sealed class TemplateAuthoring : IDisposable
         world = new EngineWorld();
         PresentationSystem.Install(world, new PresentationOptions { Graphics = graphics, Audio = new NullAudioBackend(), Window = new NullWindow() });
         SkeletalComponents.RegisterAll(world.ComponentTypes);
+        UIComponents.RegisterAll(world.ComponentTypes);
         Assets = new TemplateAssets(graphics);
         world.AssetResolver = Assets;
     }

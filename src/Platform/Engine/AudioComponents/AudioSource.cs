@@ -7,11 +7,14 @@ namespace Platform.Engine.AudioComponents;
 
 /// <summary>
 /// Plays an <see cref="AudioClip"/> through the world's audio backend. Settings hold before a clip is set and carry
-/// over when the clip changes. Without a sound device everything works silently (the backend says so once).
+/// over when the clip changes. <see cref="PlayOneShot"/> plays a clip once on a voice of its own, over whatever the
+/// source plays; <see cref="Pause"/> holds those too, and <see cref="Stop"/>, disabling and destroying end those too. Without a sound device everything works
+/// silently (the backend says so once).
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
     private IAudioVoice? _voice;
+    private readonly List<(IAudioVoice Voice, float VolumeScale)> _oneShots = [];
 
     [field: SerializeField]
     public bool PlayOnAwake { get; set; }
@@ -37,6 +40,7 @@ public sealed class AudioSource : Behaviour
         {
             field = Math.Clamp(value, 0f, 1f);
             if (_voice is not null) _voice.Volume = field;
+            foreach (var (voice, scale) in _oneShots) voice.Volume = field * scale;
         }
     } = 1f;
 
@@ -60,6 +64,7 @@ public sealed class AudioSource : Behaviour
             if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "pitch must be > 0");
             field = value;
             if (_voice is not null) _voice.Pitch = value;
+            foreach (var (voice, _) in _oneShots) voice.Pitch = value;
         }
     } = 1f;
 
@@ -73,28 +78,80 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>The source's own clip is playing (one-shots aside).</summary>
     public bool IsPlaying => _voice?.IsPlaying ?? false;
     public bool IsPaused => _voice?.IsPaused ?? false;
 
     public void Play() => Voice()?.Play();
 
-    public void Stop() => _voice?.Stop();
+    /// <summary>Plays the clip once at the source's volume times <paramref name="volumeScale"/>, beside what the source plays.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!float.IsFinite(volumeScale) || volumeScale < 0) throw new ArgumentOutOfRangeException(nameof(volumeScale), volumeScale, "volume scale must be >= 0");
+        if (clip.IsReleased || !IsActiveAndEnabled) return;
+        var voice = PresentationSystem.Of(World).Audio.CreateVoice(clip);
+        voice.Volume = Math.Clamp(Volume * volumeScale, 0f, 1f);
+        voice.Pitch = Pitch;
+        voice.Play();
+        _oneShots.Add((voice, volumeScale));
+    }
 
-    public void Pause() => _voice?.Pause();
+    /// <summary>One-shots still sounding.</summary>
+    public int OneShotCount => _oneShots.Count;
 
-    public void UnPause() => _voice?.Resume();
+    public void Stop()
+    {
+        _voice?.Stop();
+        EndOneShots();
+    }
+
+    public void Pause()
+    {
+        _voice?.Pause();
+        foreach (var (voice, _) in _oneShots) voice.Pause();
+    }
+
+    public void UnPause()
+    {
+        _voice?.Resume();
+        foreach (var (voice, _) in _oneShots) voice.Resume();
+    }
 
     protected override void Start()
     {
         if (PlayOnAwake && Clip is not null) Play();
     }
 
-    protected override void OnDisable() => _voice?.Stop();
+    protected override void Update()
+    {
+        // A one-shot voice is let go once it has played through (or its clip was released under it).
+        for (var i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            var voice = _oneShots[i].Voice;
+            if (voice.IsPlaying || voice.IsPaused) continue;
+            voice.Dispose();
+            _oneShots.RemoveAt(i);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        _voice?.Stop();
+        EndOneShots();
+    }
 
     protected override void OnDestroy()
     {
         _voice?.Dispose();
         _voice = null;
+        EndOneShots();
+    }
+
+    private void EndOneShots()
+    {
+        foreach (var (voice, _) in _oneShots) voice.Dispose();
+        _oneShots.Clear();
     }
 
     private IAudioVoice? Voice()

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Platform.Engine.Input;
 
 /// <summary>
-/// Mouse and keyboard as of the current frame. <see cref="Update"/> takes in the frame's input once, at the start of
+/// Mouse, keyboard and touch screen as of the current frame. <see cref="Update"/> takes in the frame's input once, at the start of
 /// the frame; every query then answers the same until the next Update. Positions are window pixels, top-left origin, y down.
 /// </summary>
 public interface IInputBackend
@@ -27,4 +27,7 @@ public interface IInputBackend
 
     /// <summary>Characters typed this frame, in order.</summary>
     string TextInput { get; }
+
+    /// <summary>The points touching a touch screen this frame (none on a device without one).</summary>
+    IReadOnlyList<TouchPoint> TouchPoints { get; }
 }

@@ -49,6 +49,9 @@ public sealed class RaylibInputBackend : IInputBackend
     public bool IsKeyReleased(Key key) => _current.KeyReleased[InputSnapshot.Index(key)];
     public string TextInput => _current.TextInput;
 
+    // A desktop window reports no touch screen; raylib would only echo the mouse there, which the touches already follow.
+    public IReadOnlyList<TouchPoint> TouchPoints => [];
+
     /// <summary>raylib's code for a key; names match except digits and the keypad.</summary>
     internal static KeyboardKey ToRaylib(Key key) => key switch
     {

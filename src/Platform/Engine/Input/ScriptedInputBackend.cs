@@ -15,6 +15,8 @@ public sealed class ScriptedInputBackend : IInputBackend
     private bool _mouseInWindow = true;
     private Vector2 _wheel;
     private string _typed = "";
+    private readonly List<TouchPoint> _touchesHeld = [];
+    private TouchPoint[] _touchPoints = [];
 
     public void MoveMouse(Vector2 position) => _mouse = position;
     public void SetMouseInWindow(bool inside) => _mouseInWindow = inside;
@@ -25,6 +27,17 @@ public sealed class ScriptedInputBackend : IInputBackend
         _keysHeld[InputSnapshot.Index(key)] = down;
     }
     public void Scroll(Vector2 delta) => _wheel += delta;
+    /// <summary>Puts a finger with that device id on the screen, or moves it there.</summary>
+    public void SetTouch(int id, Vector2 position)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(id);
+        var index = _touchesHeld.FindIndex(t => t.Id == id);
+        if (index >= 0) _touchesHeld[index] = new TouchPoint(id, position);
+        else _touchesHeld.Add(new TouchPoint(id, position));
+    }
+
+    public void ReleaseTouch(int id) => _touchesHeld.RemoveAll(t => t.Id == id);
+
     public void Type(string text) => _typed += text ?? throw new ArgumentNullException(nameof(text));
 
     public void Update()
@@ -35,6 +48,7 @@ public sealed class ScriptedInputBackend : IInputBackend
         _current.MouseInWindow = _mouseInWindow;
         _current.WheelDelta = _wheel;
         _current.TextInput = _typed;
+        _touchPoints = _touchesHeld.ToArray();
         _wheel = Vector2.Zero;
         _typed = "";
     }
@@ -49,6 +63,7 @@ public sealed class ScriptedInputBackend : IInputBackend
     public bool IsKeyPressed(Key key) => _current.KeyPressed[InputSnapshot.Index(key)];
     public bool IsKeyReleased(Key key) => _current.KeyReleased[InputSnapshot.Index(key)];
     public string TextInput => _current.TextInput;
+    public IReadOnlyList<TouchPoint> TouchPoints => _touchPoints;
 
     private static void Apply(bool[] held, bool[] down, bool[] pressed, bool[] released)
     {

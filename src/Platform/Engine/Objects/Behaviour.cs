@@ -1,3 +1,6 @@
+using System.Collections;
+using Platform.Engine.Async;
+
 namespace Platform.Engine.Objects;
 
 /// <summary>
@@ -14,6 +17,8 @@ namespace Platform.Engine.Objects;
 public abstract class Behaviour : Component
 {
     private bool enabled = true;
+    private CancellationTokenSource? lifetime;
+    private List<Coroutine>? coroutines;
 
     protected Behaviour()
     {
@@ -37,6 +42,67 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => enabled && IsAlive && EngineObject.ActiveInHierarchy;
 
     public int ExecutionOrder { get; }
+
+    /// <summary>Canceled when the behaviour is destroyed (already canceled once it is).</summary>
+    public CancellationToken DestroyCancellationToken
+    {
+        get
+        {
+            if (IsDestroyed || IsTearingDown) return new CancellationToken(true);
+            return (lifetime ??= new CancellationTokenSource()).Token;
+        }
+    }
+
+    /// <summary>
+    /// Starts a coroutine (see <see cref="Coroutine"/>): it runs to its first yield now. On an inactive object nothing
+    /// runs, an error is logged and the coroutine returned has already ended.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var coroutine = new Coroutine(this, routine);
+        if (IsDestroyed || IsTearingDown || !EngineObject.ActiveInHierarchy)
+        {
+            World.Log.Error($"coroutine of {GetType().Name} on \"{Name}\" not started: the object is inactive or destroyed");
+            coroutine.Stop();
+            return coroutine;
+        }
+        coroutines ??= [];
+        coroutines.RemoveAll(static c => !c.IsRunning);
+        coroutines.Add(coroutine);
+        World.Coroutines.Start(coroutine);
+        return coroutine;
+    }
+
+    public void StopCoroutine(Coroutine? coroutine)
+    {
+        if (coroutine is null || !ReferenceEquals(coroutine.Owner, this)) return;
+        coroutine.Stop();
+    }
+
+    public void StopAllCoroutines()
+    {
+        if (coroutines is null) return;
+        foreach (var c in coroutines) c.Stop();
+        coroutines.Clear();
+    }
+
+    /// <summary>The end of the behaviour's life: its token is canceled and its coroutines stop.</summary>
+    internal void EndLifetime()
+    {
+        StopAllCoroutines();
+        if (lifetime is null) return;
+        try
+        {
+            lifetime.Cancel();
+        }
+        catch (AggregateException e)
+        {
+            foreach (var inner in e.InnerExceptions) World.Log.Exception(inner);
+        }
+        lifetime.Dispose();
+        lifetime = null;
+    }
 
     internal bool IsAwake { get; set; }
 

@@ -60,6 +60,7 @@ internal sealed class BehaviourLifecycle(EngineLog log)
 
     public void Destroyed(Behaviour behaviour)
     {
+        behaviour.EndLifetime();
         if (behaviour.IsAwake) Call(behaviour, Behaviour.Hook.OnDestroy);
         behaviour.IsScheduled = false;
         removedAny = true;

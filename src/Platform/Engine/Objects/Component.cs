@@ -2,15 +2,33 @@ namespace Platform.Engine.Objects;
 
 /// <summary>
 /// A part of an engine object. Components are made by <see cref="EngineObject.AddComponent{T}"/> (or from a
-/// template), never with <c>new</c> by callers, so a component always has its object.
+/// template), never with <c>new</c> by callers, so a component always has its object, and belongs to that
+/// object's world whichever world is current.
 /// </summary>
 public abstract class Component : ObjectBase
 {
+    [ThreadStatic] private static EngineWorld? constructingFor;
+
     private EngineObject? engineObject;
 
     protected Component()
-        : base(EngineWorld.Current)
+        : base(constructingFor ?? EngineWorld.Current)
     {
+    }
+
+    /// <summary>Makes a component of that type for an object of <paramref name="world"/>.</summary>
+    internal static Component Create(EngineWorld world, Type type)
+    {
+        var outer = constructingFor;
+        constructingFor = world;
+        try
+        {
+            return (Component)Activator.CreateInstance(type)!;
+        }
+        finally
+        {
+            constructingFor = outer;
+        }
     }
 
     /// <summary>The object this component belongs to.</summary>

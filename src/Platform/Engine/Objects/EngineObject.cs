@@ -29,7 +29,7 @@ public sealed class EngineObject : ObjectBase
     {
         Name = name;
         activeSelf = active;
-        Transform = new Transform();
+        Transform = (Transform)Component.Create(world, typeof(Transform));
         Transform.Attach(this);
         components.Add(Transform);
         scene = world.Scenes.CreationScene;
@@ -75,7 +75,7 @@ public sealed class EngineObject : ObjectBase
             throw new ArgumentException($"{type.FullName} is not a concrete component type", nameof(type));
         if (type == typeof(RectTransform)) return ConvertToRectTransform();
         if (type == typeof(Transform)) throw new ArgumentException($"\"{Name}\" already has a transform", nameof(type));
-        var component = (Component)Activator.CreateInstance(type)!;
+        var component = Component.Create(World, type);
         component.Attach(this);
         components.Add(component);
         if (component is Behaviour behaviour && ActiveInHierarchy)
@@ -172,9 +172,10 @@ public sealed class EngineObject : ObjectBase
                     if (!b.IsAwake) lifecycle.Awake(b);
                     if (b.Enabled && ActiveInHierarchy && !b.IsEnabledAndActive && b.IsAlive) lifecycle.Enable(b);
                 }
-                else if (b.IsEnabledAndActive)
+                else
                 {
-                    lifecycle.Disable(b);
+                    if (b.IsEnabledAndActive) lifecycle.Disable(b);
+                    b.StopAllCoroutines();
                 }
             }
         }
@@ -198,7 +199,7 @@ public sealed class EngineObject : ObjectBase
     {
         if (Transform is RectTransform existing) return existing;
         var old = Transform;
-        var rect = new RectTransform();
+        var rect = (RectTransform)Component.Create(World, typeof(RectTransform));
         rect.Attach(this);
         rect.TakeOver(old);
         components[0] = rect;

@@ -43,7 +43,7 @@ public sealed class PresentationSystem : IDisposable
         Window = options.Window ?? new NullWindow(Graphics.ScreenWidth, Graphics.ScreenHeight);
         Input = options.Input ?? new ScriptedInputBackend();
         Audio = options.Audio ?? new NullAudioBackend();
-        Touches = new TouchSynthesizer(Input);
+        Touches = new TouchInput(Input, windowPixels => Display.Screen.FromWindowPixels(this, windowPixels), world.Clock);
         _font = options.Font;
         Renderer = new FrameRenderer(this);
         DesignSize = new Vector2(Window.Width, Window.Height);
@@ -53,9 +53,12 @@ public sealed class PresentationSystem : IDisposable
     public IGraphicsBackend Graphics { get; }
     public IWindow Window { get; }
     public IInputBackend Input { get; }
-    public TouchSynthesizer Touches { get; }
+    public TouchInput Touches { get; }
     public IAudioBackend Audio { get; }
     public FrameRenderer Renderer { get; }
+
+    /// <summary>The mouse pointer in screen points (bottom-left origin, y up), as touches and cameras count.</summary>
+    public Vector2 MousePosition => Display.Screen.FromWindowPixels(this, Input.MousePosition);
 
     /// <summary>The size the UI was designed for (the system's design width and height).</summary>
     public Vector2 DesignSize { get; set; }
@@ -88,6 +91,7 @@ public sealed class PresentationSystem : IDisposable
         PresentationComponents.RegisterAll(world.ComponentTypes);
         world.Renderer = system.Renderer;
         world.FrameStarted += system.OnFrameStarted;
+        world.FixedStepStarted += system.Touches.BeginFixedStep;
         return system;
     }
 
@@ -122,6 +126,7 @@ public sealed class PresentationSystem : IDisposable
     private void Detach()
     {
         World.FrameStarted -= OnFrameStarted;
+        World.FixedStepStarted -= Touches.BeginFixedStep;
         if (ReferenceEquals(World.Renderer, Renderer)) World.Renderer = Loop.NullFrameRenderer.Instance;
     }
 

@@ -29,7 +29,7 @@ public sealed class EventSystem : Behaviour
     public bool IsPointerOverGameObject()
     {
         var system = PresentationSystem.Of(World);
-        return RaycastAll(ToScreen(system, system.Input.MousePosition)).Count > 0;
+        return RaycastAll(system.MousePosition).Count > 0;
     }
 
     /// <summary>True when that finger touches the screen this frame over a raycast target.</summary>
@@ -37,7 +37,7 @@ public sealed class EventSystem : Behaviour
     {
         var system = PresentationSystem.Of(World);
         foreach (var touch in system.Touches.Touches)
-            if (touch.FingerId == pointerId) return RaycastAll(ToScreen(system, touch.Position)).Count > 0;
+            if (touch.FingerId == pointerId) return RaycastAll(touch.Position).Count > 0;
         return false;
     }
 
@@ -77,13 +77,13 @@ public sealed class EventSystem : Behaviour
     {
         var system = PresentationSystem.Of(World);
         if (!ReferenceEquals(system.EventSystem, this)) return;
-        foreach (var touch in system.Touches.Touches) Process(system, touch);
+        foreach (var touch in system.Touches.Touches) Process(touch);
     }
 
-    private void Process(PresentationSystem system, Touch touch)
+    private void Process(Touch touch)
     {
         if (!_pointers.TryGetValue(touch.FingerId, out var data)) _pointers[touch.FingerId] = data = new PointerEventData(touch.FingerId);
-        var position = ToScreen(system, touch.Position);
+        var position = touch.Position;
         data.Delta = position - data.Position;
         data.Position = position;
         var hits = RaycastAll(position);
@@ -176,7 +176,4 @@ public sealed class EventSystem : Behaviour
         if (clips && !RectTransformUtility.RectangleContainsScreenPoint(rect!, point, camera)) return;
         foreach (var child in node.Children) Collect(canvas, camera, child, point, found, canvasOrder, ref index);
     }
-
-    private static Vector2 ToScreen(PresentationSystem system, Vector2 windowPixels) =>
-        Display.Screen.FromWindowPixels(system, windowPixels);
 }

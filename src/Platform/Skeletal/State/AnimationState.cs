@@ -7,7 +7,8 @@ namespace Platform.Skeletal;
 /// </summary>
 /// <remarks>
 /// Notifications are delivered after the update's bookkeeping, so a handler may set or clear animations on this
-/// or any other state; a notification raised from inside a handler is delivered after the current one.
+/// or any other state; a notification raised from inside a handler is delivered after the current one. A handler
+/// that throws is reported to <see cref="ListenerFailed"/> and the other handlers still run.
 /// Only the current entry of a track raises events; an entry fading out does not.
 /// Higher tracks replace the values that their animations key on lower tracks.
 /// </remarks>
@@ -34,6 +35,9 @@ public sealed class AnimationState
     public event Action<TrackEntry>? End;
     public event Action<TrackEntry>? Complete;
     public event Action<TrackEntry, Event>? Event;
+
+    /// <summary>Receives what a notification handler threw; unset, it is written to standard error.</summary>
+    public Action<Exception>? ListenerFailed { get; set; }
 
     public TrackEntry? GetCurrent(int trackIndex) => trackIndex >= 0 && trackIndex < tracks.Count ? tracks[trackIndex] : null;
 
@@ -276,14 +280,14 @@ public sealed class AnimationState
         {
             while (queue.TryDequeue(out var n))
             {
-                n.Entry.Raise(n.Kind, n.Event);
+                n.Entry.Raise(n.Kind, n.Event, this);
                 switch (n.Kind)
                 {
-                    case NotificationKind.Start: Start?.Invoke(n.Entry); break;
-                    case NotificationKind.Interrupt: Interrupt?.Invoke(n.Entry); break;
-                    case NotificationKind.End: End?.Invoke(n.Entry); break;
-                    case NotificationKind.Complete: Complete?.Invoke(n.Entry); break;
-                    case NotificationKind.Event: Event?.Invoke(n.Entry, n.Event!); break;
+                    case NotificationKind.Start: Notify(Start, n.Entry); break;
+                    case NotificationKind.Interrupt: Notify(Interrupt, n.Entry); break;
+                    case NotificationKind.End: Notify(End, n.Entry); break;
+                    case NotificationKind.Complete: Notify(Complete, n.Entry); break;
+                    case NotificationKind.Event: Notify(Event, n.Entry, n.Event!); break;
                 }
             }
         }
@@ -291,6 +295,44 @@ public sealed class AnimationState
         {
             draining = false;
         }
+    }
+
+    internal void Notify(Action<TrackEntry>? handlers, TrackEntry entry)
+    {
+        if (handlers is null) return;
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            try
+            {
+                handler(entry);
+            }
+            catch (Exception e)
+            {
+                Report(e);
+            }
+        }
+    }
+
+    internal void Notify(Action<TrackEntry, Event>? handlers, TrackEntry entry, Event e)
+    {
+        if (handlers is null) return;
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            try
+            {
+                handler(entry, e);
+            }
+            catch (Exception failure)
+            {
+                Report(failure);
+            }
+        }
+    }
+
+    private void Report(Exception e)
+    {
+        if (ListenerFailed is { } report) report(e);
+        else Console.Error.WriteLine($"animation state listener failed: {e}");
     }
 
     private Animation FindAnimation(string name) =>

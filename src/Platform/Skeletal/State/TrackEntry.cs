@@ -67,15 +67,15 @@ public sealed class TrackEntry
     internal bool HasAdvanced { get; set; }
     internal bool Ended { get; set; }
 
-    internal void Raise(NotificationKind kind, Event? e)
+    internal void Raise(NotificationKind kind, Event? e, AnimationState state)
     {
         switch (kind)
         {
-            case NotificationKind.Start: Start?.Invoke(this); break;
-            case NotificationKind.Interrupt: Interrupt?.Invoke(this); break;
-            case NotificationKind.End: End?.Invoke(this); break;
-            case NotificationKind.Complete: Complete?.Invoke(this); break;
-            case NotificationKind.Event: Event?.Invoke(this, e!); break;
+            case NotificationKind.Start: state.Notify(Start, this); break;
+            case NotificationKind.Interrupt: state.Notify(Interrupt, this); break;
+            case NotificationKind.End: state.Notify(End, this); break;
+            case NotificationKind.Complete: state.Notify(Complete, this); break;
+            case NotificationKind.Event: state.Notify(Event, this, e!); break;
         }
     }
 

@@ -38,7 +38,7 @@ public sealed class UISkeletonRenderer : Graphic, ISkeletonComponent
     public float MeshScale => Canvas?.ReferencePixelsPerUnit ?? 100f;
 
     public void Initialize(bool overwrite) =>
-        driver.Initialize(SkeletonDataAsset, overwrite, PresentationSystem.Of(World).Graphics, StartingAnimation, StartingLoop);
+        driver.Initialize(SkeletonDataAsset, overwrite, World, StartingAnimation, StartingLoop);
 
     public void Update(float deltaSeconds) => driver.Animated?.Update(deltaSeconds * TimeScale);
 
@@ -50,7 +50,7 @@ public sealed class UISkeletonRenderer : Graphic, ISkeletonComponent
 
     protected override void Update()
     {
-        driver.EnsureInitialized(SkeletonDataAsset, PresentationSystem.Of(World).Graphics, StartingAnimation, StartingLoop);
+        driver.EnsureInitialized(SkeletonDataAsset, World, StartingAnimation, StartingLoop);
         Update(World.Clock.DeltaTime);
     }
 

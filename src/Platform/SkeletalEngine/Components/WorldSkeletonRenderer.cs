@@ -46,7 +46,7 @@ public sealed class WorldSkeletonRenderer : Behaviour, ISkeletonComponent
     public Mesh Mesh => mesh;
 
     public void Initialize(bool overwrite) =>
-        driver.Initialize(SkeletonDataAsset, overwrite, PresentationSystem.Of(World).Graphics, StartingAnimation, StartingLoop);
+        driver.Initialize(SkeletonDataAsset, overwrite, World, StartingAnimation, StartingLoop);
 
     public void Update(float deltaSeconds) => driver.Animated?.Update(deltaSeconds * TimeScale);
 
@@ -58,7 +58,7 @@ public sealed class WorldSkeletonRenderer : Behaviour, ISkeletonComponent
 
     protected override void Update()
     {
-        driver.EnsureInitialized(SkeletonDataAsset, PresentationSystem.Of(World).Graphics, StartingAnimation, StartingLoop);
+        driver.EnsureInitialized(SkeletonDataAsset, World, StartingAnimation, StartingLoop);
         Update(World.Clock.DeltaTime);
     }
 

@@ -75,14 +75,25 @@ public sealed class MainThreadExecuter : ServiceBase, IMainThreadExecuter
             }
 
             // An entry that ran because its check said so leaves the queue too: it must not run a second time.
+            // One whose check throws is reported like a throwing callback and dropped, so it cannot stall the queue.
             _runList.Clear();
+            var anyTaken = false;
             for (var i = 0; i < count; i++)
             {
                 var data = _actionDataList[i];
-                data.IsTaken = data.IsDue || (data.CheckExecCallbackAction?.Invoke() ?? false);
-                if (data.IsTaken) _runList.Add(data);
+                try
+                {
+                    data.IsTaken = data.IsDue || (data.CheckExecCallbackAction?.Invoke() ?? false);
+                    if (data.IsTaken) _runList.Add(data);
+                }
+                catch (Exception e)
+                {
+                    data.IsTaken = true;
+                    Log.Exception(e);
+                }
+                anyTaken |= data.IsTaken;
             }
-            if (_runList.Count == 0) return;
+            if (!anyTaken) return;
             _actionDataList.RemoveAll(static data => data.IsTaken);
 
             // Work queued by these callbacks goes to the queue, not to this run list: it is first counted at the next update.

@@ -13,8 +13,9 @@ public sealed class Subject<T>
     // Observers added while a notification runs wait here, so the running pass neither skips nor repeats anyone.
     private readonly List<Observer<T>> _added = new();
 
-    // Set when the subject is emptied from inside a notification: the pass purges everything at its end.
-    private bool _removeAllPending;
+    // Set when a purge is asked for from inside a notification (RemoveAll, ClearDestroyedObserver):
+    // the running pass walks the list by index, so the purge waits for its end.
+    private bool _purgePending;
 
     public Subject(int capacity)
     {
@@ -55,7 +56,7 @@ public sealed class Subject<T>
         {
             foreach (var observer in _observers) observer.Destory();
             _added.Clear();
-            _removeAllPending = true;
+            _purgePending = true;
             return;
         }
         _observers.Clear();
@@ -64,7 +65,12 @@ public sealed class Subject<T>
     /// <summary>Entries in the list, destroyed ones included until they are purged.</summary>
     public int CountObserver() => _observers.Count + _added.Count;
 
-    public void ClearDestroyedObserver() => _observers.RemoveAll(o => o.IsDestory());
+    /// <summary>Removes the destroyed entries; inside a notification, at its end.</summary>
+    public void ClearDestroyedObserver()
+    {
+        if (IsLock) _purgePending = true;
+        else _observers.RemoveAll(static o => o.IsDestory());
+    }
 
     /// <summary>
     /// Calls every live, running observer in priority order. A notification from inside one of this
@@ -84,12 +90,13 @@ public sealed class Subject<T>
                 if (observer.IsDestory()) sawDestroyed = true;
                 else if (!observer.IsStop) observer.Action(value);
             }
-            if (sawDestroyed || _removeAllPending) ClearDestroyedObserver();
+            IsLock = false;
+            if (sawDestroyed || _purgePending) ClearDestroyedObserver();
         }
         finally
         {
             IsLock = false;
-            _removeAllPending = false;
+            _purgePending = false;
             if (_added.Count > 0)
             {
                 foreach (var observer in _added) InsertSorted(observer);

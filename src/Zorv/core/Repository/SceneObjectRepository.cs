@@ -17,8 +17,8 @@ namespace Zorv.Core.Repository;
 /// <see cref="InitializeInstance"/>, <see cref="AttachInstance"/>, <see cref="TerminateInstance"/>, and its
 /// own extra operations.
 /// <para>
-/// A load that fails, or a template without a <typeparamref name="TInstance"/> at its root, leaves nothing
-/// behind: the entry is removed and its asset released, so "all added" waits are never blocked by it; the
+/// A load that fails, a template without a <typeparamref name="TInstance"/> at its root, or an instance whose
+/// setup throws, leaves nothing behind: the entry is removed and its asset released, so "all added" waits are never blocked by it; the
 /// error goes to the caller of <see cref="Add"/>, or to the engine log for <see cref="AddAsync"/>.
 /// </para>
 /// </summary>
@@ -33,8 +33,13 @@ public abstract class SceneObjectRepository<TInstance> : ServiceBase
         SystemObject = systemObject;
     }
 
-    /// <summary>The system object "ZorvSystem".</summary>
-    public EngineObject SystemObject { get; }
+    /// <summary>For services that put their instances somewhere else than under the system object.</summary>
+    protected SceneObjectRepository()
+    {
+    }
+
+    /// <summary>The system object "ZorvSystem"; null for services that keep none.</summary>
+    public EngineObject? SystemObject { get; }
 
     /// <summary>The number of entries (loading or loaded).</summary>
     public int Count => _map.Count;
@@ -61,7 +66,7 @@ public abstract class SceneObjectRepository<TInstance> : ServiceBase
     /// Destroys the instance's engine object at the end of the frame; its destroy action then cleans up. An
     /// entry still loading is dropped at once with its load. Unknown handles are ignored.
     /// </summary>
-    public void Remove(Handle handle)
+    public virtual void Remove(Handle handle)
     {
         if (!_map.TryGetValue(handle, out var entry)) return;
         if (entry.Instance is null)
@@ -86,11 +91,14 @@ public abstract class SceneObjectRepository<TInstance> : ServiceBase
     /// <summary>V2: called once after the instance's handle and address are set.</summary>
     protected abstract void InitializeInstance(TInstance instance);
 
-    /// <summary>V3: puts the instance in place; by default its object becomes a child of the system object.</summary>
+    /// <summary>V3: puts the instance in place; by default its object becomes a child of the system object, when there is one.</summary>
     protected virtual void AttachInstance(TInstance instance, object? attachState)
     {
-        instance.EngineObject?.Transform.SetParent(SystemObject.Transform, false);
+        if (SystemObject is not null) instance.EngineObject?.Transform.SetParent(SystemObject.Transform, false);
     }
+
+    /// <summary>The error text of a load that did not succeed.</summary>
+    protected virtual string LoadFailedMessage(string address) => $"\"{address}\" did not load";
 
     /// <summary>V4: called once by the destroy action, before the asset is released.</summary>
     protected abstract void TerminateInstance(TInstance instance);
@@ -147,7 +155,7 @@ public abstract class SceneObjectRepository<TInstance> : ServiceBase
         try
         {
             if (entry.LoadHandle.Status != AssetOperationStatus.Succeeded)
-                throw new InvalidOperationException($"\"{address}\" did not load", entry.LoadHandle.OperationException);
+                throw new InvalidOperationException(LoadFailedMessage(address), entry.LoadHandle.OperationException);
             if (entry.LoadHandle.Result is not Template template)
                 throw new InvalidOperationException($"\"{address}\" is not an object template");
             var root = PrefabInstantiation.Instantiate(template);
@@ -166,11 +174,24 @@ public abstract class SceneObjectRepository<TInstance> : ServiceBase
         entry.Instance = instance;
         instance.Handle = handle;
         instance.Address = address;
-        // Set before the instance's own setup runs, so that an instance whose setup fails still cleans up when destroyed.
         instance.OnDestroyAction = () => OnInstanceDestroyed(handle, entry, instance);
-        InitializeInstance(instance);
-        ServiceLocator.Get<ILifeTimeObjectRepository>()?.Resister(lifeTime, instance);
-        AttachInstance(instance, attachState);
+        try
+        {
+            var lifetimes = ServiceLocator.Get<ILifeTimeObjectRepository>()
+                ?? throw new InvalidOperationException($"no lifetime registry to keep \"{address}\" under");
+            InitializeInstance(instance);
+            lifetimes.Resister(lifeTime, instance);
+            AttachInstance(instance, attachState);
+        }
+        catch (Exception)
+        {
+            // A half set-up instance is treated like a failed load: it leaves the map, its object goes at
+            // the end of the frame without its terminate step, and the template is released.
+            instance.OnDestroyAction = null;
+            ObjectBase.Destroy(instance.EngineObject);
+            Forget(handle, entry);
+            throw;
+        }
     }
 
     private void OnInstanceDestroyed(Handle handle, LoadData entry, TInstance instance)

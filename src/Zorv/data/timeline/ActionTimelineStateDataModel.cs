@@ -85,16 +85,22 @@ public sealed class ActionTimelineStateDataModel
 
             public List<ParamData>? Param { get; set; }
 
+            /// <summary>When the clip starts, in seconds on the state's clock (which starts with the state and runs on across groups).</summary>
             public float StartTime { get; set; }
 
+            /// <summary>When the clip ends, in seconds on the state's clock: an end time, not a duration.</summary>
             public float Time { get; set; }
 
+            /// <summary>The clip closes a group: the clips after it wait until the group has ended.</summary>
             public bool IsEndWait { get; set; }
 
+            /// <summary>The clip has no end time of its own.</summary>
             public bool IsInfinite { get; set; }
 
+            /// <summary>The event raised when the clip ends.</summary>
             public string? ActionEndEvent { get; set; }
 
+            /// <summary>The clip's end ends every other clip of its group.</summary>
             public bool IsCurrentExecAllActionEnd { get; set; }
 
             /// <summary>The parameters by the name hash of their names, built on first use.</summary>

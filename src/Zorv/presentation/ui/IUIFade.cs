@@ -18,6 +18,11 @@ public interface IUIFade : IUI
     bool IsFadeIn();
 
     bool IsPlaying();
+
+    bool Is3DFade { get; }
+
+    /// <summary>The fade's own camera; null for 2D fades.</summary>
+    Platform.Engine.Rendering.Camera? GetUnityCamera { get; }
 }
 
 /// <summary>The plain-colour fade, whose colour can be set.</summary>

@@ -29,6 +29,15 @@ public interface IUIFadeRepository
 
     void FadeOutCurrentForce();
 
+    /// <summary>Appends to the base camera's stack the camera of every fade that has one and is not in it yet.</summary>
+    void PushFadeCamera(Platform.Engine.Rendering.Camera baseCamera);
+
+    /// <summary>True while a 3D fade is shown.</summary>
+    bool IsDisplay3DFade();
+
+    /// <summary>The fade of an id; an unknown id raises the not-found error.</summary>
+    IUIFade Get(long fadeId);
+
     void SetCurrentFade(long id);
 
     void ClearCurrentFade();

@@ -6,6 +6,9 @@ public interface IApplication
     /// <summary>The object handed over with the last taken change.</summary>
     object? CurrentAppSceneParameter { get; }
 
+    /// <summary>Called by an app scene as the tree enters it: accepts or refuses the change for the control machine.</summary>
+    void ChangeAppScene(ApplicationScene nextState, bool isForceChange);
+
     void ChangeAppScene(long eventId, object? stateParameter);
 
     void ChangeAppScene(string statePath, object? stateParameter);

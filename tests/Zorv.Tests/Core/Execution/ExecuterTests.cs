@@ -114,6 +114,22 @@ public sealed class ExecuterTests : IDisposable
     }
 
     [Fact]
+    public void A_throwing_check_is_logged_its_entry_dropped_and_the_rest_of_the_pass_still_runs()
+    {
+        var phaseRuns = 0;
+        KernelWorld.Updater.AddListener(UpdatePriority.Default, _ => phaseRuns++, new object(), 0);
+        KernelWorld.MainThread.Execute(Record("before"), 1);
+        KernelWorld.MainThread.Execute(Record("never"), 3, () => throw new InvalidOperationException("check failed"));
+        KernelWorld.MainThread.Execute(Record("after"), 1);
+
+        _world.Step(4);
+
+        Assert.Equal(new[] { "before@1", "after@1" }, _ran);
+        Assert.Single(_world.Exceptions, e => e.Message.Contains("check failed"));
+        Assert.Equal(4, phaseRuns);
+    }
+
+    [Fact]
     public void A_check_that_says_true_runs_the_callback_early_and_once()
     {
         var ready = false;

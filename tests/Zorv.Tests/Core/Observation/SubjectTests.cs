@@ -127,4 +127,19 @@ public class SubjectTests
         Assert.Equal(priority > 0 ? new[] { "clear" } : new[] { "other", "clear" }, _calls);
         Assert.Equal(0, _subject.CountObserver());
     }
+
+    [Fact]
+    public void ClearDestroyedObserver_during_a_pass_waits_for_its_end_and_everyone_live_is_called()
+    {
+        Observer<int>? gone = null;
+        gone = Add("gone", 20);
+        Add("clear", 10, () => { gone!.Destory(); _subject.ClearDestroyedObserver(); });
+        Add("third", 5);
+        Add("fourth", 0);
+
+        _subject.Notify(1);
+
+        Assert.Equal(new[] { "gone", "clear", "third", "fourth" }, _calls);
+        Assert.Equal(3, _subject.CountObserver());
+    }
 }

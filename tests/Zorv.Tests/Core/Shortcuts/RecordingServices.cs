@@ -47,8 +47,14 @@ public sealed class RecordingDialogs : RecordingService, IUIDialogRepository
     /// <summary>Run inside every open (to log from there).</summary>
     public Action? DuringOpen { get; set; }
 
-    public void Open(long dialogId, long dialogMessageId, string? addInfo, Action<UIDialogResult>? callBack, string[]? replaceArray) =>
+    /// <summary>The result callback of the last open, to answer the dialog as a user would.</summary>
+    public Action<UIDialogResult>? LastCallBack { get; private set; }
+
+    public void Open(long dialogId, long dialogMessageId, string? addInfo, Action<UIDialogResult>? callBack, string[]? replaceArray)
+    {
+        LastCallBack = callBack;
         Opened($"Open {dialogId} {dialogMessageId} {addInfo} {callBack is not null} [{string.Join(",", replaceArray ?? [])}]");
+    }
 
     public void Open(long dialogId, string title, string description, string decision, string cancel, string? addInfo, Action<UIDialogResult>? callBack, string[]? replaceArray) =>
         Opened($"Open {dialogId} {title}/{description}/{decision}/{cancel} {addInfo} {callBack is not null} [{string.Join(",", replaceArray ?? [])}]");
@@ -86,11 +92,21 @@ public sealed class RecordingNative : RecordingService, INativeApplication
     public void SetNativeCookieInfo(string nativeCookie) => Record($"Cookie {nativeCookie}");
 
     public string? GetNativeCookieString() => "c=1";
+
+    public void UnSubscribe(string name) => Record($"UnSubscribe {name}");
+
+    public void ExecTest(string nativeApiName, string nativeParameterJson, bool isDecodeExec) => Record($"ExecTest {nativeApiName}");
+
+    public void InMaintenance() => Record("Maintenance");
+
+    public void RedirectNativeWebview(string url) => Record($"Redirect {url}");
 }
 
 public sealed class RecordingApplication : RecordingService, IApplication
 {
     public object? CurrentAppSceneParameter { get; set; }
+
+    public void ChangeAppScene(ApplicationScene nextState, bool isForceChange) => Record($"Enter {nextState.Path} {isForceChange}");
 
     public void ChangeAppScene(long eventId, object? stateParameter) => Record($"Change event {eventId}");
 
@@ -152,6 +168,12 @@ public sealed class RecordingFades : RecordingService, IUIFadeRepository
 
     public void FadeOutCurrentForce() => Record("FadeOutCurrentForce");
 
+    public void PushFadeCamera(Platform.Engine.Rendering.Camera baseCamera) => Record("PushFadeCamera");
+
+    public bool IsDisplay3DFade() => false;
+
+    public IUIFade Get(long fadeId) => ColorFade;
+
     public void SetCurrentFade(long id) => Record($"SetCurrent {id}");
 
     public void ClearCurrentFade() => Record("ClearCurrent");
@@ -193,6 +215,18 @@ public sealed class RecordingColorFade : IUIColorFade
     public bool IsFadeIn() => throw new NotSupportedException();
 
     public bool IsPlaying() => throw new NotSupportedException();
+
+    public bool Is3DFade => false;
+
+    public Platform.Engine.Rendering.Camera? GetUnityCamera => null;
+
+    public void InitializeUI()
+    {
+    }
+
+    public void TerminateUI()
+    {
+    }
 
     public void Dispose()
     {

@@ -22,6 +22,16 @@ public sealed class ProbeTask : TaskBase
     protected override void Begin() => Journal.Add($"begin {Handle}");
 }
 
+/// <summary>A task whose setup fails.</summary>
+public sealed class FailingTask : TaskBase
+{
+    public static int Terminated { get; set; }
+
+    public override void InitializeTask() => throw new InvalidOperationException("setup failed");
+
+    public override void TerminateTask() => Terminated++;
+}
+
 /// <summary>A component that is not a task.</summary>
 public sealed class NotATask : Platform.Engine.Objects.Behaviour
 {
@@ -32,11 +42,13 @@ public sealed class TaskRepositoryTests : IDisposable
 {
     private const string TaskAddress = "Local/Tasks/DemoTask.prefab";
     private const string BrokenAddress = "Local/Tasks/NoTask.prefab";
+    private const string FailingAddress = "Local/Tasks/FailingTask.prefab";
 
     private readonly AssetWorld _world = new(
     [
         Template(TaskAddress, TemplateJson("DemoTask", typeof(ProbeTask))),
         Template(BrokenAddress, TemplateJson("NoTask", typeof(NotATask))),
+        Template(FailingAddress, TemplateJson("FailingTask", typeof(FailingTask))),
     ]);
 
     private readonly ITaskRepository _tasks;
@@ -45,6 +57,8 @@ public sealed class TaskRepositoryTests : IDisposable
     {
         _world.Kernel.World.ComponentTypes.Register<ProbeTask>();
         _world.Kernel.World.ComponentTypes.Register<NotATask>();
+        _world.Kernel.World.ComponentTypes.Register<FailingTask>();
+        FailingTask.Terminated = 0;
         ProbeTask.Journal.Clear();
         _tasks = ServiceLocator.Add(TaskRepositoryFactory.Create(_world.Kernel.SystemObject));
     }
@@ -155,5 +169,23 @@ public sealed class TaskRepositoryTests : IDisposable
         Assert.Equal(1, References);
         Assert.NotNull(_tasks.Get(later));
         Assert.DoesNotContain(_world.Kernel.Log, e => e.Type == LogType.Exception);
+    }
+
+    [Fact]
+    public void A_task_whose_setup_throws_or_that_has_no_lifetime_registry_is_reported_removed_and_released()
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => _tasks.Add(FailingAddress, SystemLifeTime.AppStateEnd));
+        Assert.Equal("setup failed", error.Message);
+        ServiceLocator.Remove<ILifeTimeObjectRepository>();
+        Assert.Throws<InvalidOperationException>(() => _tasks.Add(TaskAddress, SystemLifeTime.AppStateEnd));
+        Assert.Empty(ProbeTask.Journal);
+
+        Assert.Equal(0, ((TaskRepository)_tasks).Count);
+        Assert.True(_tasks.IsAddAllEnd());
+        Assert.Equal(0, _world.Assets.GetReferenceCount(FailingAddress) + References);
+        _world.Kernel.Step();
+        Assert.Null(Platform.Engine.Objects.EngineObject.Find("FailingTask"));
+        Assert.Null(Platform.Engine.Objects.EngineObject.Find("DemoTask"));
+        Assert.Equal(0, FailingTask.Terminated);
     }
 }

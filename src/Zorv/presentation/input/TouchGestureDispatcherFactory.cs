@@ -1,0 +1,6 @@
+namespace Zorv.Presentation.Input;
+
+public static class TouchGestureDispatcherFactory
+{
+    public static ITouchGestureDispatcher Create() => new TouchGestureDispatcher();
+}

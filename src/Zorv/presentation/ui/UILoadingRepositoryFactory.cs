@@ -1,0 +1,6 @@
+namespace Zorv.Presentation.UI;
+
+public static class UILoadingRepositoryFactory
+{
+    public static IUILoadingRepository Create() => new UILoadingRepository();
+}

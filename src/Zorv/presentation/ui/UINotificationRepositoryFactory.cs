@@ -1,0 +1,6 @@
+namespace Zorv.Presentation.UI;
+
+public static class UINotificationRepositoryFactory
+{
+    public static IUINotificationRepository Create() => new UINotificationRepository();
+}

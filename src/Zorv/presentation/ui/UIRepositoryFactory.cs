@@ -1,0 +1,6 @@
+namespace Zorv.Presentation.UI;
+
+public static class UIRepositoryFactory
+{
+    public static IUIRepository Create() => new UIRepository();
+}

@@ -1,0 +1,6 @@
+namespace Zorv.Presentation.UI;
+
+public static class UITapEffectRepositoryFactory
+{
+    public static IUITapEffectRepository Create() => new UITapEffectRepository();
+}
