@@ -16,6 +16,7 @@ public static class FuzzTargets
         new SchemeMessageTarget(),
         new PackedTextTarget(),
         new SaveFileTarget(),
+        new ServerReplyTarget(),
     ];
 
     public static FuzzTarget? Find(string name) => All.FirstOrDefault(t => t.Name == name);

@@ -6,7 +6,7 @@ namespace Zorv.Fuzz.Tests;
 /// </summary>
 public sealed class MutationTests
 {
-    private const int Mutants = 1500;
+    private const int Mutants = 4000;
 
     public static TheoryData<string> Targets() => new(FuzzTargets.All.Select(t => t.Name));
 

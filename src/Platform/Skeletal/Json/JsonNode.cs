@@ -23,7 +23,17 @@ internal readonly struct JsonNode(JsonElement element, string path, string sourc
     public JsonNode? Get(string name)
     {
         RequireObject();
-        return element.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? new JsonNode(v, Child(name), source) : null;
+        JsonElement v;
+        try
+        {
+            // Looking a member up unescapes the names it passes.
+            if (!element.TryGetProperty(name, out v)) return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            throw NotText(e);
+        }
+        return v.ValueKind != JsonValueKind.Null ? new JsonNode(v, Child(name), source) : null;
     }
 
     public JsonNode Require(string name) => Get(name) ?? throw Error($"'{name}' is missing");
@@ -61,9 +71,12 @@ internal readonly struct JsonNode(JsonElement element, string path, string sourc
         }
         catch (InvalidOperationException e)
         {
-            throw new SkeletalDataException(source, path.Length == 0 ? "(root)" : path, "the text holds an escape that is no character", e);
+            throw NotText(e);
         }
     }
+
+    private SkeletalDataException NotText(InvalidOperationException e) =>
+        new(source, path.Length == 0 ? "(root)" : path, "a name or string holds an escape that is no character", e);
 
     public float AsFloat()
     {
