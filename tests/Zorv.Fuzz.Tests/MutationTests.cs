@@ -28,7 +28,10 @@ public sealed class MutationTests
             }
             catch (Exception e)
             {
-                Assert.Fail($"mutant {i} ({Convert.ToHexString(mutant.AsSpan(0, Math.Min(mutant.Length, 256)))}) escaped with {e}");
+                // Kept for minimizing and adding to the corpus.
+                var kept = Path.Combine(Directory.CreateTempSubdirectory("zorv-fuzz-mutant-").FullName, $"{targetName}-{i}");
+                File.WriteAllBytes(kept, mutant);
+                Assert.Fail($"mutant {i} ({kept}) escaped with {e}");
                 throw;
             }
             Assert.True(allocated <= target.AllocationBudget(mutant.Length), $"mutant {i}: {allocated} bytes allocated");
