@@ -1,4 +1,5 @@
 using Platform.Engine.Rendering;
+using Zorv.Core.Services;
 using Platform.Engine.Timeline;
 using Zorv.Core.Hash;
 using Zorv.Presentation.UI;
@@ -13,7 +14,7 @@ public sealed class UIFadeTests : IDisposable
     private static readonly long Color = HashUtils.Create("Color");
     private static readonly long ChangeImage = HashUtils.Create("ChangeImage");
 
-    private const string Rows = """
+    internal const string Rows = """
     {
       "Config": [ { "Name": "UILayerPath", "Value": "Local/UI/UILayer.prefab" } ],
       "DefaultFade": [
@@ -24,7 +25,7 @@ public sealed class UIFadeTests : IDisposable
     }
     """;
 
-    private static string FadeTemplate(Type fade) => """
+    internal static string FadeTemplate(Type fade) => """
     {"objects":[{"name":"Fade","transform":{"rect":{"anchorMin":[0,0],"anchorMax":[1,1],"sizeDelta":[0,0]}},
       "components":[{"id":1,"type":"Platform.Engine.Timeline.TimelineDirector","fields":{"updateMode":"Manual"}},
         {"id":2,"type":"Platform.Engine.UI.Image"},{"type":"FADE","fields":{"TimeLineDirector":{"ref":1},"Image":{"ref":2}}}]}]}
@@ -207,5 +208,53 @@ public sealed class UIFadeTests : IDisposable
         _world.Step();
         Assert.False(Fades.IsDisplay3DFade());
         Assert.False(_world.Layers.GetFadeGuard().EngineObject.ActiveSelf);
+    }
+}
+
+/// <summary>The host's fade commands through the real bridge, answered to a host that records what it receives.</summary>
+[Collection(KernelCollection.Name)]
+public sealed class UIFadeHostTests : IDisposable
+{
+    private readonly UIWorld _world = new(
+    [
+        Template("Local/UI/ColorFade.prefab", UIFadeTests.FadeTemplate(typeof(UIColorFade))),
+        Template("Local/UI/ChangeImageFade.prefab", UIFadeTests.FadeTemplate(typeof(UIChangeImageFade))),
+    ], UIFadeTests.Rows);
+
+    private readonly Platform.Engine.Host.InMemoryHost _host;
+    private readonly UIFadeRepository _fades;
+
+    public UIFadeHostTests()
+    {
+        TimelineComponents.RegisterAll(_world.World.World.ComponentTypes);
+        ServiceLocator.Remove<Zorv.Shell.Bridge.INativeApplication>();
+        ServiceLocator.Add(Zorv.Shell.Bridge.NativeApplicationFactory.Create(_world.World.SystemObject));
+        _host = new Platform.Engine.Host.InMemoryHost(_world.World.World.Host);
+        _fades = _world.Start<IUIFadeRepository, UIFadeRepository>(UIFadeRepositoryFactory.Create());
+        _fades.Get(HashUtils.Create("Color"))!.TimeLineDirector!.Asset = new TimelineAsset { Name = "fade", FixedDuration = 0.5 };
+        _world.Step();
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private void FromHost(string message)
+    {
+        _host.Send("ZorvSystem", "receiveFromNative", message);
+        _world.Step();
+    }
+
+    [Fact]
+    public void A_reveal_asked_by_the_host_is_answered_FadeInEnd_when_it_ends()
+    {
+        FromHost("FadeOut:Color");
+        Assert.True(((IUIFadeRepository)_fades).IsFadeOut());
+        _world.Step(40);
+        FromHost("FadeIn:Color");
+        Assert.DoesNotContain(_host.Received, r => r.Name == UIFadeRepository.FadeInEndCommand);
+        _world.Step(40);
+        Assert.Equal([(UIFadeRepository.FadeInEndCommand, "")], _host.Received.Where(r => r.Name == UIFadeRepository.FadeInEndCommand));
+
+        FromHost("FadeInCurrent");
+        Assert.Equal(2, _host.Received.Count(r => r.Name == UIFadeRepository.FadeInEndCommand));
     }
 }
