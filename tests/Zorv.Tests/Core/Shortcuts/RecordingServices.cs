@@ -116,11 +116,41 @@ public sealed class RecordingApplication : RecordingService, IApplication
         Record($"Change {statePath}");
     }
 
+    public void ChangeAppSceneForRequest(string statePath, object? stateParameter)
+    {
+        CurrentAppSceneParameter = stateParameter;
+        Record($"Request {statePath}");
+    }
+
     public void ReloadCurrentAppScene() => Record("Reload");
 
     public void ReloadCurrentAppSceneRequest() => Record("ReloadRequest");
 
     public bool IsTestAppScene() => false;
+
+    public bool IsSceneLoading => false;
+
+    public string CurrentScene => "Root";
+
+    public List<IApplication.LoadedScene> LoadedSceneList { get; } = [];
+
+    public List<IApplication.LoadedUI> LoadedUIList { get; } = [];
+
+    public List<IApplication.LoadedTask> LoadedTaskList { get; } = [];
+
+    public Action? OnSceneLoadingEnd { get; set; }
+
+    public ApplicationScene? CurrentAppScene => null;
+
+    public Platform.Engine.Objects.EngineObject? ZorvSystemGameObject => null;
+
+    public Zorv.Data.SaveFile.ApplicationStateSaveData? SaveData => null;
+
+    public void Run() => Record("Run");
+
+    public void LoadAppSaveFile(Action onEnd) => onEnd();
+
+    public void SaveAppSaveFile(Zorv.Data.SaveFile.ApplicationStateSaveData saveData, Action onEnd) => onEnd();
 }
 
 public sealed class RecordingLoading : RecordingService, IUILoadingRepository
