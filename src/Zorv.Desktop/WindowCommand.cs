@@ -21,6 +21,7 @@ public static class WindowCommand
         ["skeletal"] = new("Zorv skeletal demo", SkeletalDemo.Width, SkeletalDemo.Height, SkeletalDemo.Build),
         ["ui"] = new("UI layers, loading, toasts and tap effects", UIDemo.Width, UIDemo.Height, UIDemo.Build),
         ["dialogs"] = new("Dialogs, fades and timelines", DialogsDemo.Width, DialogsDemo.Height, DialogsDemo.Build),
+        ["scene"] = new("Zorv scene demo", SceneDemo.Width, SceneDemo.Height, SceneDemo.Build),
     };
 
     private static readonly Demo Empty = new("Zorv", 1280, 720, (_, _) => { });

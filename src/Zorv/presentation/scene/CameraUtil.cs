@@ -6,7 +6,10 @@ namespace Zorv.Presentation.Scene;
 
 public static class CameraUtil
 {
-    /// <summary>Stacks the UI camera, then every 3D fade's camera, onto the base camera; cameras already stacked are skipped.</summary>
+    /// <summary>
+    /// Stacks the system's overlay cameras onto a base camera: the UI-layer camera, then each 3D fade's own. A
+    /// camera already in the stack is not added again.
+    /// </summary>
     public static void PushSystemOverrayCamera(Camera baseCamera)
     {
         ServiceLocator.Get<IUILayerRepository>()?.PushUICamera(baseCamera);

@@ -276,9 +276,19 @@ public sealed class RecordingPrefabs : RecordingService, IPrefabRepository
         return handle;
     }
 
+    public Handle Add(string address) => throw new NotSupportedException();
+
+    public Handle AddAsync(string address, long lifeTime, Action? addEndCallback) => throw new NotSupportedException();
+
+    public Handle AddAsync(string address, Action? addEndCallback) => throw new NotSupportedException();
+
     public IPrefab? Get(Handle handle) => _made.ContainsKey(handle.Value) ? new Prefab { Handle = handle } : null;
 
     public void Remove(Handle handle) => Record($"Remove {handle}");
+
+    public bool IsAddEnd(Handle handle) => _made.ContainsKey(handle.Value);
+
+    public bool IsAddAllEnd() => true;
 
     private sealed class Prefab : IPrefab
     {
@@ -289,6 +299,14 @@ public sealed class RecordingPrefabs : RecordingService, IPrefabRepository
         public Platform.Engine.Objects.EngineObject? EngineObject => null;
 
         public Action? OnDestroyAction { get; set; }
+
+        public void InitializePrefab()
+        {
+        }
+
+        public void TerminatePrefab()
+        {
+        }
 
         public void Dispose()
         {
