@@ -34,6 +34,7 @@ public class DemoMoviesTests
             "Battle/H2MDEffect/Motion/eff_hit_0000010.h2md", "Battle/H2MDEffect/Motion/eff_hit_0000020.h2md",
             "Battle/H2MDEffect/Motion/eff_slash01.h2md", "Battle/H2MDEffect/Skill/4/skilleffect.h2md",
             "Battle/Icon/CharaH2MD/1001/battle_chara.h2md", "Battle/SkillCutin/12/skillcutin.h2md", "Gacha/H2MD/gacha_cutin.h2md",
+            "Local/Demo/Movie/ui_effect.h2md",
         ], Packed.Value.Keys.Order(StringComparer.Ordinal));
     }
 
