@@ -9,16 +9,17 @@ namespace Platform.Tables;
 /// Formatters must read texts through their options' resolver for this to apply. One resolver serves one
 /// database, which is read on one thread.
 /// </summary>
-public sealed class InternStringResolver(IFormatterResolver inner) : IFormatterResolver
+public sealed class InternStringResolver(IFormatterResolver inner, int expectedTexts = 0) : IFormatterResolver
 {
-    private readonly InterningStringFormatter _strings = new();
+    private readonly InterningStringFormatter _strings = new(expectedTexts);
 
     public IMessagePackFormatter<T>? GetFormatter<T>() =>
         typeof(T) == typeof(string) ? (IMessagePackFormatter<T>)(object)_strings : inner.GetFormatter<T>();
 
-    private sealed class InterningStringFormatter : IMessagePackFormatter<string?>
+    private sealed class InterningStringFormatter(int expectedTexts) : IMessagePackFormatter<string?>
     {
-        private readonly Dictionary<string, string> _pool = new(StringComparer.Ordinal);
+        // Sized up front: growing it step by step reallocates large arrays, which costs full collections.
+        private readonly Dictionary<string, string> _pool = new(expectedTexts, StringComparer.Ordinal);
 
         public void Serialize(ref MessagePackWriter writer, string? value, MessagePackSerializerOptions options) => writer.Write(value);
 
