@@ -12,9 +12,6 @@ public abstract class MemoryDatabaseBase
     /// <summary>The largest table a blob may decompress to.</summary>
     public const int MaxDecompressedTableBytes = 256 * 1024 * 1024;
 
-    // The file size bounds how many texts a database holds; one text per 8 bytes of it is a generous guess.
-    private const int TextsPerByteBound = 8;
-
     protected MemoryDatabaseBase() { }
 
     /// <param name="databaseBinary">The whole database binary.</param>
@@ -27,7 +24,7 @@ public abstract class MemoryDatabaseBase
         var header = ReadHeader(ref reader);
 
         var resolver = formatterResolver ?? MessagePackSerializer.DefaultOptions.Resolver;
-        if (internString) resolver = new InternStringResolver(resolver, databaseBinary.Length / TextsPerByteBound);
+        if (internString) resolver = new InternStringResolver(resolver);
         var options = MessagePackSerializer.DefaultOptions
             .WithResolver(resolver)
             .WithCompression(MessagePackCompression.Lz4Block)
