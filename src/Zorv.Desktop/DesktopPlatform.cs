@@ -127,6 +127,7 @@ public sealed class DesktopPlatform : IDisposable
         types.Register<DimensionsChangedNotificator>();
         UIComponents.RegisterAll(types);
         TimeLinePlayerComponents.RegisterAll(types);
+        SceneComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
     }
 

@@ -19,6 +19,9 @@ public static class WindowCommand
         ["timeline"] = new("Timeline, particles and tweens", TimelineDemo.Width, TimelineDemo.Height, TimelineDemo.Build),
         ["movie"] = new("Movie demo", MovieDemo.Width, MovieDemo.Height, MovieDemo.Build),
         ["skeletal"] = new("Zorv skeletal demo", SkeletalDemo.Width, SkeletalDemo.Height, SkeletalDemo.Build),
+        ["ui"] = new("UI layers, loading, toasts and tap effects", UIDemo.Width, UIDemo.Height, UIDemo.Build),
+        ["dialogs"] = new("Dialogs, fades and timelines", DialogsDemo.Width, DialogsDemo.Height, DialogsDemo.Build),
+        ["scene"] = new("Zorv scene demo", SceneDemo.Width, SceneDemo.Height, SceneDemo.Build),
     };
 
     private static readonly Demo Empty = new("Zorv", 1280, 720, (_, _) => { });

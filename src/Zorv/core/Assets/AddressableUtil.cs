@@ -96,6 +96,9 @@ public static class AddressableUtil
         if (handleAssetCache.Remove(handle)) handleAssetCache.TrimExcess();
     }
 
+    /// <summary>Unloads every resident asset that no handle references.</summary>
+    public static void UnloadUnusedAssets() => Assets.UnloadUnusedAssets();
+
     /// <summary>Releases without any test or bookkeeping (size queries and downloads).</summary>
     public static void ReleaseHandle(AssetOperationHandle handle) => handle.Release();
 

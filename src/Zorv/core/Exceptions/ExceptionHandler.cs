@@ -60,6 +60,8 @@ public sealed class ExceptionHandler : Services.ServiceBase, IExceptionHandler
         }
         catch (Exception e)
         {
+            // An error entry, not an exception one: this handler does not see it again.
+            _log?.Error($"the FatalError dialog cannot open ({e.Message}); the host is told \"{FailedCommand}\" directly");
             AddError($"{e.GetType().FullName}: {e.Message}", e.StackTrace ?? "");
             SendFailed();
         }

@@ -28,10 +28,10 @@ internal static class ServiceShortcuts
         var header = ServiceLocator.Get<INativeApplication>()?.NativeRequestCommonInfo;
         if (statePath == AppScenePathCommon.AssetDownload || header is { ignoreChk: 1 })
         {
-            application.ChangeAppScene(statePath, stateParameter);
+            application.ChangeAppSceneForRequest(statePath, stateParameter);
             return;
         }
-        application.ChangeAppScene(AppScenePathCommon.AssetDownload,
+        application.ChangeAppSceneForRequest(AppScenePathCommon.AssetDownload,
             new DownloadAssetParameter(UIDonwloadExecType.PreAppScene, statePath, stateParameter, isTutorial));
     }
 

@@ -156,6 +156,42 @@ public sealed class ShortcutMemberTests : IDisposable
         public EngineObject? EngineObject => engineCamera.EngineObject;
 
         public Action? OnDestroyAction { get; set; }
+
+        public List<DirectingCamera> DirectingCameraList { get; set; } = [];
+
+        public Transform? LookAt { get; set; }
+
+        public Handle Add(string address, long lifeTime) => throw new NotSupportedException();
+
+        public Handle AddAsync(string address, long lifeTime, Action? addEndCallback) => throw new NotSupportedException();
+
+        public void Remove(Handle handle) => throw new NotSupportedException();
+
+        public bool IsAddEnd(Handle handle) => true;
+
+        public bool IsAddAllEnd() => true;
+
+        public void EnableCameraMoveComponent<T>(bool isEnable) where T : CameraComponentBase, new() => throw new NotSupportedException();
+
+        public void DisableCameraMoveComponent() => throw new NotSupportedException();
+
+        public void SetInitPositionAndRotation() => throw new NotSupportedException();
+
+        public void SetPostProcessEnable(bool isEnable) => throw new NotSupportedException();
+
+        public void SetAspectRate() => throw new NotSupportedException();
+
+        public void InitializeCamera() => throw new NotSupportedException();
+
+        public void TerminateCamera() => throw new NotSupportedException();
+
+        public bool GetScreenPointToXZPlanePosition(out System.Numerics.Vector3 result) => throw new NotSupportedException();
+
+        public bool GetScreenPointToXYPlanePosition(out System.Numerics.Vector3 result) => throw new NotSupportedException();
+
+        public void SetTransparent(bool isEnable) => throw new NotSupportedException();
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private sealed class RecordingTouches : RecordingService, ITouchChecker
