@@ -41,6 +41,27 @@ public abstract partial class WebViewContract
     }
 
     [BackendFact]
+    public async Task A_load_from_a_message_handler_drops_the_old_page_s_messages_of_the_same_update()
+    {
+        Site.Write("/streaming.html", StreamingPage);
+        Site.Write("/next.html", PageSending("send('ready', { page: pageName });", "<script>var pageName = 'new';</script>"));
+        var (view, driver) = NewView();
+        var afterLoad = -1;
+        view.MessageReceived += message =>
+        {
+            if (afterLoad >= 0 || message.Path != "tick" || message.Arguments["n"] != "3") return;
+            view.Load(Site.Url("/next.html"));
+            afterLoad = driver.Messages.Count;
+        };
+
+        view.Load(Site.Url("/streaming.html"));
+        await driver.Until(() => driver.Messages.Any(m => m.Path == "ready"), "the new page's message");
+        await driver.StepFrames(10);
+
+        Assert.Equal(["ready new"], driver.Messages.Skip(afterLoad).Select(m => $"{m.Path} {m.Arguments["page"]}"));
+    }
+
+    [BackendFact]
     public async Task A_url_the_view_cannot_load_is_one_error_and_the_view_goes_on()
     {
         Site.Write("/fine.html", PageSending(""));
