@@ -27,6 +27,8 @@ public sealed class WebViewBench : IBenchmark
             const payload = encodeURIComponent(JSON.stringify([{ func_name: 'MessageAdd', arg_map: { a0: 'x'.repeat(size) } }]));
             for (let i = 0; i < count; i++) location.href = 'unity-web-view://battle?json=' + payload + '&n=' + i;
         }
+        function work(n) { let x = 0; for (let i = 0; i < n; i++) x += Math.sqrt(i); return x; }
+        function busy(n) { return setInterval(() => work(n), 16); }
         function batch(commands) {
             const list = [];
             for (let i = 0; i < commands; i++) list.push({ func_name: 'MessageAdd', arg_map: { a0: 'unit' + i, a1: i, a2: 'x'.repeat(140) } });
@@ -120,6 +122,8 @@ public sealed class WebViewBench : IBenchmark
         seconds = burstClock.Elapsed.TotalSeconds;
         output.WriteLine($"{label}: messages (1 KB batches) {Messages / seconds:F0}/s");
 
+        await MeasureBusyPage(output, label, view);
+
         received = 0;
         var size = 0;
         view.MessageReceived += message => size = message.Url.Length;
@@ -171,6 +175,40 @@ public sealed class WebViewBench : IBenchmark
         var timing = delays.Count == 0 ? "never started" : $"start after {delays.Average():F1} ms (longest {delays.Max():F1} ms)";
         output.WriteLine($"{label}: page switch from a page sending every 5 ms: {timing}, {lost} of {Switches} not started within " +
                          $"{SwitchLimit.TotalSeconds:F0} s, {(double)late / Switches:F1} old messages reported after Load()");
+    }
+
+    /// <summary>The longest Update over a second of 60 fps frames while a page timer computes about 20 ms each frame.</summary>
+    private static async Task MeasureBusyPage(TextWriter output, string label, IWebView view)
+    {
+        var iterations = 100_000;
+        var workMs = 0.0;
+        for (var attempt = 0; attempt < 12; attempt++)
+        {
+            var done = false;
+            var clock = Stopwatch.StartNew();
+            view.EvaluateJavaScript($"work({iterations})", (_, _) => done = true);
+            await PumpUntil(view, () => done);
+            workMs = clock.Elapsed.TotalMilliseconds;
+            if (workMs is >= 18 and <= 26) break;
+            iterations = (int)Math.Clamp(iterations * Math.Clamp(22 / Math.Max(workMs, 0.1), 0.25, 4), 1000, int.MaxValue / 4);
+        }
+        string? timer = null;
+        view.EvaluateJavaScript($"busy({iterations})", (_, id) => timer = id);
+        await PumpUntil(view, () => timer is not null);
+        longestUpdate = TimeSpan.Zero;
+        var frame = Stopwatch.StartNew();
+        for (var i = 0; i < 60; i++)
+        {
+            var update = Stopwatch.StartNew();
+            view.Update(1.0 / 60);
+            if (update.Elapsed > longestUpdate) longestUpdate = update.Elapsed;
+            var wait = TimeSpan.FromSeconds((i + 1) / 60.0) - frame.Elapsed;
+            if (wait > TimeSpan.Zero) await Task.Delay(wait);
+        }
+        var cleared = false;
+        view.EvaluateJavaScript($"clearInterval({timer})", (_, _) => cleared = true);
+        await PumpUntil(view, () => cleared);
+        output.WriteLine($"{label}: longest Update at 60 fps while a page timer computes {workMs:F0} ms a frame {longestUpdate.TotalMilliseconds:F2} ms");
     }
 
     private static async Task LoadAsync(IWebView view, string url)
