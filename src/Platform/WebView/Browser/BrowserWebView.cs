@@ -7,10 +7,11 @@ namespace Platform.WebView.Browser;
 
 /// <summary>
 /// The web view on headless chromium. Page events come from DevTools protocol events, read on the protocol's
-/// thread and handed to <see cref="Update"/>; a navigation to a registered scheme is seen in
-/// "Page.frameRequestedNavigation" and never leaves the page. Page timers run on the browser's wall clock.
-/// Every load after the first gets a tab of its own and closes the one before: the old page stops at once, nothing it
-/// still does can cancel the new navigation, and its events come from another tab, which is no longer read.
+/// thread and handed to <see cref="Update"/>; a navigation to a registered scheme is cancelled in the page and
+/// reported through a binding (see <see cref="BrowserTab"/>), so it never leaves the page. Page timers run on the
+/// browser's wall clock. Every load after the first gets a tab of its own and closes the one before: the old page
+/// stops at once, nothing it still does can cancel the new navigation, and its events come from another tab, which
+/// is no longer read.
 /// </summary>
 public sealed class BrowserWebView : IWebView, IProtocolEventSink
 {
