@@ -99,6 +99,32 @@ public sealed class BrowserProcessTests : IBackendAvailability
     }
 
     [BackendFact]
+    public async Task Page_dialogs_are_dismissed_at_once_and_logged()
+    {
+        using var site = new TestPages();
+        site.Write("/dialogs.html", """
+            <script>
+            window.addEventListener("load", () => setTimeout(() => {
+                alert("hello");
+                const confirmed = confirm("sure?"), answer = prompt("name?", "x");
+                location.href = "unity-web-view://after?confirmed=" + confirmed + "&answer=" + answer;
+            }, 0));
+            </script>
+            """);
+        using var view = WebViewFactory.Create(BrowserBackend.Settings);
+        view.RegisterScheme("unity-web-view");
+        var driver = new ViewDriver(view, TimeSpan.FromMilliseconds(20));
+
+        await driver.LoadAndFinish(site.Url("/dialogs.html"));
+        await driver.Until(() => driver.Messages.Count == 1, "the message after the dialogs");
+
+        Assert.Equal("false", driver.Messages[0].Arguments["confirmed"]);
+        Assert.Equal("null", driver.Messages[0].Arguments["answer"]);
+        Assert.Equal(["alert dismissed: hello", "confirm dismissed: sure?", "prompt dismissed: name?"],
+            driver.Console.Where(c => c.Level == WebViewConsoleLevel.Warning).Select(c => c.Text));
+    }
+
+    [BackendFact]
     public async Task A_view_destroyed_while_its_browser_starts_ends_the_browser_when_it_is_up()
     {
         var view = (BrowserWebView)WebViewFactory.Create(BrowserBackend.Settings);

@@ -31,7 +31,7 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
     {
         "Page.frameRequestedNavigation", "Page.frameNavigated", "Page.loadEventFired", "Network.requestWillBeSent",
         "Network.responseReceived", "Network.loadingFailed", "Runtime.consoleAPICalled", "Runtime.exceptionThrown",
-        "Runtime.bindingCalled",
+        "Runtime.bindingCalled", "Page.javascriptDialogOpening",
     };
 
     private readonly HashSet<string> documentRequests = new(StringComparer.Ordinal);
@@ -73,6 +73,9 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
                 break;
             case "Runtime.bindingCalled":
                 if (Text(data, "name") == HostBinding) OnHostCall(Text(data, "payload"));
+                break;
+            case "Page.javascriptDialogOpening":
+                sink.Console(WebViewConsoleLevel.Warning, $"{Text(data, "type")} dismissed: {Text(data, "message")}");
                 break;
             case "Network.requestWillBeSent":
                 if (RequestedUrl is not null && Text(data, "type") == "Document" && Text(data, "frameId") == MainFrameId)
