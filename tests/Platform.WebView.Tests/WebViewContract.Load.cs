@@ -1,3 +1,5 @@
+using ContentServer;
+
 namespace Platform.WebView.Tests;
 
 /// <summary>What a load does to the page it replaces, on every backend.</summary>
@@ -59,6 +61,20 @@ public abstract partial class WebViewContract
         await driver.StepFrames(10);
 
         Assert.Equal(["ready new"], driver.Messages.Skip(afterLoad).Select(m => $"{m.Path} {m.Arguments["page"]}"));
+    }
+
+    [BackendFact]
+    public async Task A_response_without_content_is_an_empty_page_that_starts_and_finishes()
+    {
+        var (view, driver) = NewView();
+        foreach (var status in new[] { 204, 205 })
+        {
+            Site.Server.Failures.Set(TestPages.Path("/empty.html"), FailureRule.Status(status));
+            driver.Events.Clear();
+            await driver.LoadAndFinish(Site.Url("/empty.html"));
+            Assert.Equal([$"started {Site.Url("/empty.html")}", $"finished {status} {Site.Url("/empty.html")}"], driver.Events);
+        }
+        Assert.Equal(("0", "2"), await driver.Evaluate("1 + 1"));
     }
 
     [BackendFact]

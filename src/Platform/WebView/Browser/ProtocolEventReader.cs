@@ -36,6 +36,7 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
 
     private readonly HashSet<string> documentRequests = new(StringComparer.Ordinal);
     private string reportedUrl = "";
+    private string responseUrl = "";
     private int status;
     private bool failed;
     private bool started;
@@ -55,6 +56,7 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
     {
         RequestedUrl = url;
         reportedUrl = "";
+        responseUrl = "";
         status = 0;
         failed = false;
         started = false;
@@ -83,10 +85,18 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
                 break;
             case "Network.responseReceived":
                 if (documentRequests.Contains(Text(data, "requestId")) && data.TryGetProperty("response", out var response))
+                {
                     status = response.TryGetProperty("status", out var code) && code.TryGetInt32(out var value) ? value : 0;
+                    responseUrl = Text(response, "url");
+                }
                 break;
             case "Network.loadingFailed":
-                if (documentRequests.Remove(Text(data, "requestId")) && !(data.TryGetProperty("canceled", out var canceled) && canceled.ValueKind == JsonValueKind.True))
+                if (!documentRequests.Remove(Text(data, "requestId"))) break;
+                if (data.TryGetProperty("canceled", out var canceled) && canceled.ValueKind == JsonValueKind.True)
+                {
+                    if (status is 204 or 205) OnNoContent();
+                }
+                else
                 {
                     failed = true;
                     HasDocument = false;
@@ -139,6 +149,18 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
                 else sink.Console(WebViewConsoleLevel.Warning, $"navigation to \"{Shorten(url)}\" ignored: the scheme is not loadable");
                 break;
         }
+    }
+
+    /// <summary>
+    /// The browser keeps the page it shows (here a blank one) when the response has no content; to the owner that is
+    /// an empty page that started and finished, as on a host that renders the empty body.
+    /// </summary>
+    private void OnNoContent()
+    {
+        reportedUrl = SameUrl(responseUrl, RequestedUrl!) ? RequestedUrl! : responseUrl;
+        HasDocument = true;
+        sink.PageStarted(reportedUrl);
+        sink.PageFinished(status, reportedUrl);
     }
 
     private void OnFrameNavigated(JsonElement frame)
