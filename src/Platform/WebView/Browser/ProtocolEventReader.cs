@@ -17,7 +17,9 @@ internal interface IProtocolEventSink
 /// <summary>
 /// Turns the page session's DevTools protocol events into web view events: page started when the main
 /// frame commits (with the requested URL string when it is the same URL), one error per failed main
-/// document, finished at the load event, and scheme navigations as messages.
+/// document, finished at the load event, scheme navigations (reported by the document script through
+/// <see cref="HostBinding"/>, or by the browser) as messages, and console lines, uncaught errors and
+/// dismissed dialogs as console messages.
 /// </summary>
 internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, bool> isRegistered)
 {
