@@ -91,6 +91,8 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
         }
         tabUsed = true;
         var next = tab;
+        // The next load's tab opens beside this one, so that load need not wait for it.
+        spareTab ??= OpenTabAsync();
         Step(async () =>
             {
                 var fresh = await next.ConfigureAwait(false);
@@ -100,6 +102,8 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
                     readTab = fresh;
                     reader.MainFrameId = fresh.FrameId;
                 });
+                // A tab opened in the background shows only once it is brought forward: hidden pages get no animation frames.
+                _ = ObserveAsync(fresh.Page.Client.SendAsync("Page.bringToFront"), _ => { });
                 _ = ObserveAsync(fresh.Page.Client.SendAsync("Page.navigate", new { url }), error => FailLoad(load, error));
             },
             error => FailLoad(load, error));
@@ -270,11 +274,15 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
         return await BrowserTab.AttachAsync(page, OnTabEvent).ConfigureAwait(false);
     }
 
-    /// <summary>A new tab, opened off the owner's thread (the protocol client does real work before its first wait).</summary>
+    /// <summary>
+    /// A new tab, opened in the background so that the page on show stays visible, and off the owner's thread (the
+    /// protocol client does real work before its first wait).
+    /// </summary>
     private Task<BrowserTab> OpenTabAsync() => Task.Run(async () =>
     {
         var running = await started.ConfigureAwait(false);
-        return await BrowserTab.AttachAsync(await running.NewPageAsync().ConfigureAwait(false), OnTabEvent).ConfigureAwait(false);
+        var page = await running.NewPageAsync(new CreatePageOptions { Background = true }).ConfigureAwait(false);
+        return await BrowserTab.AttachAsync(page, OnTabEvent).ConfigureAwait(false);
     });
 
     /// <summary>Why <paramref name="url"/> cannot be loaded, or null when it can: only http, https, file and data URLs are.</summary>
@@ -287,12 +295,6 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
     }
 
     private static string Shorten(string text) => text.Length <= 80 ? text : text[..80] + "...";
-
-    /// <summary>Once a load has ended, opens the tab for the next one, so that load does not wait for it.</summary>
-    private void PrepareSpareTab()
-    {
-        if (!IsClosed) spareTab ??= OpenTabAsync();
-    }
 
     private static async Task CloseTabAsync(Task<BrowserTab> closing)
     {
@@ -382,17 +384,9 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
 
     void IProtocolEventSink.PageStarted(string url) => PageStarted?.Invoke(url);
 
-    void IProtocolEventSink.PageFinished(int status, string url)
-    {
-        PrepareSpareTab();
-        PageFinished?.Invoke(status, url);
-    }
+    void IProtocolEventSink.PageFinished(int status, string url) => PageFinished?.Invoke(status, url);
 
-    void IProtocolEventSink.PageError(int code, string message)
-    {
-        PrepareSpareTab();
-        PageError?.Invoke(code, message);
-    }
+    void IProtocolEventSink.PageError(int code, string message) => PageError?.Invoke(code, message);
 
     void IProtocolEventSink.Message(WebViewMessage message) => MessageReceived?.Invoke(message);
 
