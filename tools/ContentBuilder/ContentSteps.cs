@@ -18,5 +18,6 @@ public static class ContentSteps
         new SkeletonStep(),
         new MovieStep(),
         new MovieFramesStep(),
+        new SoundStep(),
     ];
 }

@@ -31,6 +31,7 @@ public sealed class TemplateAuthoring : IDisposable
         Platform.Engine.Particles.ParticleComponents.RegisterAll(world.ComponentTypes);
         UIComponents.RegisterAll(world.ComponentTypes);
         TimeLinePlayerComponents.RegisterAll(world.ComponentTypes);
+        SceneComponents.RegisterAll(world.ComponentTypes);
         Assets = new TemplateAssets(graphics);
         world.AssetResolver = Assets;
     }

@@ -78,8 +78,10 @@ public sealed class Text : Graphic
             _layout = TextLayout.Create(glyphs, Value, Style(size), r.Width * scale, r.Height * scale);
             _laidOutFor = key;
         }
-        foreach (var q in _layout.Quads)
+        var quads = _layout.Quads;
+        for (var i = 0; i < quads.Count; i++)
         {
+            var q = quads[i];
             var min = new Vector2(r.X + q.Position.X / scale, r.Y + r.Height - (q.Position.Y + q.Size.Y) / scale);
             var max = new Vector2(r.X + (q.Position.X + q.Size.X) / scale, r.Y + r.Height - q.Position.Y / scale);
             AddLocalQuad(context, q.Page, min, max, q.UvMin, q.UvMax, Color);
