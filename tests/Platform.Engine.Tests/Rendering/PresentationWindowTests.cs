@@ -203,6 +203,26 @@ public sealed class PresentationWindowTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void A_camera_after_a_hidden_mask_still_clears_its_colour()
+    {
+        var image = Render(() =>
+        {
+            var first = PixelCamera("First");
+            first.BackgroundColor = new Color(0, 0, 0, 1);
+            var canvas = new EngineObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
+            (canvas.RenderMode, canvas.WorldCamera, canvas.PlaneDistance) = (RenderMode.ScreenSpaceCamera, first, 5);
+            // The last thing the first camera draws is the mask taking its shape back out of the stencil.
+            var frame = UI<Image>("Frame", canvas.Transform, Vector2.Zero, new Vector2(100, 100));
+            frame.EngineObject.AddComponent<Mask>().ShowMaskGraphic = false;
+            UI<Image>("Inside", frame.Transform, Vector2.Zero, new Vector2(100, 100)).Color = new Color(1, 0, 0, 1);
+            var second = PixelCamera("Second");
+            (second.Depth, second.Rect, second.BackgroundColor) = (1, new Rect(0, 0, 0.25f, 0.25f), new Color(0, 1, 0, 1));
+        });
+        AssertNear(new Color32(0, 255, 0), At(image, 5, 5));
+        AssertNear(new Color32(255, 0, 0), At(image, W / 2, H / 2));
+    }
+
+    [WindowFact]
     public void The_development_UI_draws_over_the_overlay_canvases()
     {
         var image = Render(() =>
