@@ -275,8 +275,17 @@ internal sealed class PageRealm
 
     private static bool RunWarmUp()
     {
+        // The parser warms up beside the script engine, whose first engine costs the most.
+        var parsed = Task.Run(() =>
+        {
+            var document = new HtmlParser().ParseDocument("<!DOCTYPE html><html><head><title>t</title></head><body><p class=a>x</p></body></html>");
+            document.Body!.InnerHtml += "<div id=\"d\" data-n=\"1\"><i>y</i></div>";
+            _ = document.QuerySelector("#d > i")?.ToHtml();
+            return document;
+        });
+        new Engine().Evaluate("JSON.stringify({ a: [1, 2].map(x => x * 2) })");
+        var document = parsed.GetAwaiter().GetResult();
         var uri = new Uri("http://127.0.0.1/warm-up.html");
-        var document = new HtmlParser().ParseDocument("<!DOCTYPE html><html><head><title>t</title></head><body><p class=a>x</p></body></html>");
         var realm = new PageRealm(uri, document, new WarmUpHost(), new WebViewSettings(), DateTimeOffset.UtcNow);
         realm.Evaluate("""
             document.body.innerHTML += '<div id="d" data-n="1" style="color: red"></div>';
