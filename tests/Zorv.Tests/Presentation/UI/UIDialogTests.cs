@@ -187,8 +187,12 @@ public sealed class UIDialogTests : IDisposable
     public void The_fatal_dialog_opens_once_per_fatal_error_and_its_decision_sends_every_error_after_its_close()
     {
         var handler = (ExceptionHandler)ServiceLocator.Add(ExceptionHandlerFactory.Create());
+        var loading = ServiceLocator.Add<IUILoadingRepository>(new Zorv.Tests.Core.Shortcuts.RecordingLoading());
+        var fades = ServiceLocator.Add<IUIFadeRepository>(new Zorv.Tests.Core.Shortcuts.RecordingFades());
         var fatal = (UIFatalErrorDialog)_dialogs.Get(Fatal)!;
         _world.World.World.Log.Exception(new InvalidOperationException("one"));
+        Assert.Equal(["UnDisplayForce"], ((Zorv.Tests.Core.Shortcuts.RecordingLoading)loading).Calls);
+        Assert.Equal(["FadeInForce"], ((Zorv.Tests.Core.Shortcuts.RecordingFades)fades).Calls);
         _world.World.World.Log.Exception(new InvalidOperationException("two"));
         Assert.Equal(["Open"], Player(fatal).Played);
         _world.Step();
