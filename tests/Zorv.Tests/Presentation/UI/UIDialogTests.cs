@@ -33,7 +33,7 @@ public sealed class UIDialogTests : IDisposable
     """;
 
     /// <summary>A dialog with both guards, four texts and the buttons bound to its handlers, played by a fake player.</summary>
-    private static string DialogTemplate(Type dialog) => """
+    internal static string DialogTemplate(Type dialog) => """
     {"objects":[{"name":"Dialog","transform":{"rect":{"anchorMin":[0,0],"anchorMax":[1,1],"sizeDelta":[0,0]}},
       "components":[{"id":1,"type":"Zorv.Tests.Presentation.UI.FakePlayer"},
         {"id":2,"type":"DIALOG","fields":{"animationPlayer":{"ref":1},"TouchGuardUnder":{"ref":10},"TouchGuardOver":{"ref":20},
