@@ -5,7 +5,6 @@ using Platform.Engine.Graphics;
 using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
 using Platform.Engine.Rendering.Volumes;
-using Platform.Engine.Windowing;
 using Zorv.Presentation.Scene;
 using Zorv.Tests.Core;
 using Zorv.Tests.Presentation.UI;
