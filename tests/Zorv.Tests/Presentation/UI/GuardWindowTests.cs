@@ -3,7 +3,6 @@ using Platform.Engine.Input;
 using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
 using Platform.Engine.UI;
-using Platform.Engine.Windowing;
 using Zorv.Core.Hash;
 using Zorv.Core.Lifetime;
 using Zorv.Presentation.UI;
@@ -33,11 +32,10 @@ public sealed class GuardWindowTests
         "components":[{"type":"Platform.Engine.UI.Image","fields":{"Color":[0.2,0.6,1,1]}},{"type":"Platform.Engine.UI.Button"}]}]}]}
     """;
 
-    /// <summary>One window per process: both guards are shown in one run.</summary>
     [WindowFact]
     public void Clicks_stop_at_the_modal_guard_and_at_a_dialog_s_upper_guard_while_it_opens()
     {
-        using var window = RaylibWindow.Open(new WindowOptions("guards", 320, 240, Resizable: false));
+        var window = TestWindow.Shared;
         using var graphics = new RaylibGraphicsBackend();
         var input = new ScriptedInputBackend();
         using var world = new UIWorld(
