@@ -217,6 +217,21 @@ public abstract class PageBehaviourContract : IDisposable
             });
             </script>
             """, "inline:true,inserted"),
+        ("image-events", """
+            <script>
+            window.addEventListener('load', () => {
+                const good = new Image();
+                good.onerror = () => report('good failed');
+                good.onload = () => {
+                    const bad = new Image();
+                    bad.addEventListener('error', () => report('load,error:' + (bad instanceof HTMLElement) + ':' + bad.isConnected));
+                    bad.onload = () => report('bad loaded');
+                    bad.src = 'missing.png';
+                };
+                good.src = 'data:image/png;base64,iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAQAAAC1HAwCAAAAC0lEQVR42mNkYAAAAAYAAjCB0C8AAAAASUVORK5CYII=';
+            });
+            </script>
+            """, "load,error:true:false"),
         ("animation-frame", """
             <script>
             window.addEventListener('load', () => requestAnimationFrame(t => report(typeof t + ':' + (t >= 0))));
