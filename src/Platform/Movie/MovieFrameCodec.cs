@@ -22,8 +22,9 @@ internal static class MovieFrameCodec
             // Reading past the picture makes the stream reach its end, where the checksum is verified.
             return zlib.ReadAtLeast(rgba, rgba.Length, throwOnEndOfStream: false) == rgba.Length && zlib.ReadByte() < 0;
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
+            // The inflater reports a damaged stream as either.
             return false;
         }
     }

@@ -28,18 +28,22 @@ public sealed record WebViewMessage(string Url, string Scheme, string Path, IRea
         var rawPath = queryStart < 0 ? rest : rest[..queryStart];
         if (rawPath.EndsWith('/')) rawPath = rawPath[..^1];
 
-        var arguments = new Dictionary<string, string>(StringComparer.Ordinal);
+        // Values are gathered per key and joined once, so a key repeated n times costs n, not n squared.
+        var values = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         if (queryStart >= 0)
         {
             foreach (var pair in rest[(queryStart + 1)..].Split('&'))
             {
-                var parts = pair.Split('=');
+                var parts = pair.Split('=', 3);
                 if (parts.Length < 2) continue;
                 var key = Uri.UnescapeDataString(parts[0]);
                 var value = Uri.UnescapeDataString(parts[1]);
-                arguments[key] = arguments.TryGetValue(key, out var earlier) ? earlier + "," + value : value;
+                if (values.TryGetValue(key, out var list)) list.Add(value);
+                else values.Add(key, [value]);
             }
         }
+        var arguments = new Dictionary<string, string>(values.Count, StringComparer.Ordinal);
+        foreach (var (key, list) in values) arguments.Add(key, string.Join(',', list));
         return new WebViewMessage(url, scheme, Uri.UnescapeDataString(rawPath), arguments);
     }
 

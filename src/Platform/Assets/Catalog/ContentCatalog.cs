@@ -107,9 +107,12 @@ public sealed class ContentCatalog
         }
         if (document is null) throw new CatalogFormatException("catalog is empty");
         if (document.Format != FormatVersion) throw new CatalogFormatException($"catalog format {document.Format} is not supported (expected {FormatVersion})");
-        var bundles = (document.Bundles ?? []).Select(b => new CatalogBundle(b.Name ?? "", b.File ?? "", b.Size, b.Sha256 ?? ""));
-        var entries = (document.Entries ?? []).Select(e => new CatalogEntry(
-            e.Address ?? "", e.Type ?? "", e.Bundle ?? "", e.Entry ?? "", e.Labels ?? []));
+        var bundles = (document.Bundles ?? []).Select((b, i) => b is null
+            ? throw new CatalogFormatException($"bundles[{i}] is null")
+            : new CatalogBundle(b.Name ?? "", b.File ?? "", b.Size, b.Sha256 ?? ""));
+        var entries = (document.Entries ?? []).Select((e, i) => e is null
+            ? throw new CatalogFormatException($"entries[{i}] is null")
+            : new CatalogEntry(e.Address ?? "", e.Type ?? "", e.Bundle ?? "", e.Entry ?? "", e.Labels ?? []));
         return new ContentCatalog(document.Version ?? "", bundles, entries);
     }
 

@@ -23,13 +23,31 @@ public sealed class PixelImage
         return new Color32(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
     }
 
-    /// <summary>Decodes PNG (or any format StbImage reads) into RGBA; throws <see cref="InvalidDataException"/> on bad data.</summary>
+    /// <summary>Largest width or height a decoded image may have (the usual texture limit of graphics hardware).</summary>
+    public const int MaxSide = 8192;
+
+    /// <summary>Largest pixel count a decoded image may have (4096 x 4096, 64 MiB of RGBA).</summary>
+    public const int MaxPixels = 4096 * 4096;
+
+    /// <summary>
+    /// Decodes PNG (or any format StbImage reads) into RGBA; throws <see cref="InvalidDataException"/> on bad data
+    /// and on images over <see cref="MaxSide"/> or <see cref="MaxPixels"/>, which are refused before any pixel is decoded.
+    /// </summary>
     public static PixelImage Decode(ReadOnlySpan<byte> encoded)
     {
         StbImageSharp.ImageResult result;
         try
         {
-            result = StbImageSharp.ImageResult.FromMemory(encoded.ToArray(), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var bytes = encoded.ToArray();
+            var info = StbImageSharp.ImageInfo.FromStream(new MemoryStream(bytes, writable: false))
+                ?? throw new InvalidDataException("image could not be decoded: the format is not known");
+            if (info.Width > MaxSide || info.Height > MaxSide || (long)info.Width * info.Height > MaxPixels)
+                throw new InvalidDataException($"the image is {info.Width}x{info.Height}; at most {MaxSide} a side and {MaxPixels} pixels are decoded");
+            result = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (InvalidDataException)
+        {
+            throw;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -9,6 +9,12 @@ public sealed class Atlas
     private readonly List<AtlasRegion> regions = [];
     private readonly List<AtlasPage> pages = [];
 
+    /// <summary>Most regions one atlas may list (all regions are kept in memory).</summary>
+    public const int MaxRegions = 1 << 16;
+
+    /// <summary>Most pages one atlas may list (each page is an image to decode).</summary>
+    public const int MaxPages = 256;
+
     public Atlas(string name) => Name = name;
 
     public string Name { get; }
@@ -127,6 +133,7 @@ public sealed class Atlas
         private void FinishPageHeader()
         {
             if (pageName == null || page != null) return;
+            if (atlas.pages.Count == MaxPages) throw Error($"more than {MaxPages} pages");
             page = new AtlasPage(pageName, pageWidth, pageHeight, pagePma)
             {
                 Format = format, MinFilter = minFilter, MagFilter = magFilter, Repeat = repeat,
@@ -166,6 +173,7 @@ public sealed class Atlas
             var line = lineNumber;
             lineNumber = regionLine;
             if (bounds == null) throw Error($"region '{regionName}' has no bounds");
+            if (atlas.regions.Count == MaxRegions) throw Error($"more than {MaxRegions} regions");
             var (x, y, w, h) = (bounds[0], bounds[1], bounds[2], bounds[3]);
             if (x < 0 || y < 0 || w < 0 || h < 0) throw Error($"region '{regionName}' has negative bounds");
             var region = new AtlasRegion(p, regionName, x, y, w, h, degrees)

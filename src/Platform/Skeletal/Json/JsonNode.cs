@@ -23,7 +23,17 @@ internal readonly struct JsonNode(JsonElement element, string path, string sourc
     public JsonNode? Get(string name)
     {
         RequireObject();
-        return element.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? new JsonNode(v, Child(name), source) : null;
+        JsonElement v;
+        try
+        {
+            // Looking a member up unescapes the names it passes.
+            if (!element.TryGetProperty(name, out v)) return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            throw NotText(e);
+        }
+        return v.ValueKind != JsonValueKind.Null ? new JsonNode(v, Child(name), source) : null;
     }
 
     public JsonNode Require(string name) => Get(name) ?? throw Error($"'{name}' is missing");
@@ -38,14 +48,35 @@ internal readonly struct JsonNode(JsonElement element, string path, string sourc
     public IEnumerable<(string Name, JsonNode Value)> Properties()
     {
         RequireObject();
-        foreach (var p in element.EnumerateObject()) yield return (p.Name, new JsonNode(p.Value, Child(p.Name), source));
+        foreach (var p in element.EnumerateObject())
+        {
+            var name = Text(() => p.Name);
+            yield return (name, new JsonNode(p.Value, Child(name), source));
+        }
     }
 
     public string AsString()
     {
         if (element.ValueKind != JsonValueKind.String) throw Error($"a string expected, found {Describe(element)}");
-        return element.GetString()!;
+        var value = element;
+        return Text(() => value.GetString()!);
     }
+
+    /// <summary>A name or string of the document; the JSON reader refuses escapes that are no UTF-16 text (lone surrogates).</summary>
+    private string Text(Func<string> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw NotText(e);
+        }
+    }
+
+    private SkeletalDataException NotText(InvalidOperationException e) =>
+        new(source, path.Length == 0 ? "(root)" : path, "a name or string holds an escape that is no character", e);
 
     public float AsFloat()
     {
@@ -89,7 +120,7 @@ internal readonly struct JsonNode(JsonElement element, string path, string sourc
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
-        JsonValueKind.String => $"the string \"{Shorten(e.GetString()!)}\"",
+        JsonValueKind.String => $"the string {Shorten(e.GetRawText())}",
         JsonValueKind.Number => $"the number {e.GetRawText()}",
         JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
         _ => "null",

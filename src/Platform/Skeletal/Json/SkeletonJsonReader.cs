@@ -34,7 +34,10 @@ public static class SkeletonJsonReader
     private sealed class Reader(string source, IReadOnlyList<Atlas> atlases, float scale)
     {
         private readonly SkeletonData data = new(source) { ImportScale = scale };
-        private readonly List<(JsonNode Node, string ParentName, string SkinName, Skin Skin, int SlotIndex, string Name)> linkedMeshes = [];
+        private readonly List<LinkedMesh> linkedMeshes = [];
+
+        /// <summary>A linked mesh waiting for its parent; <see cref="ParentSkin"/> is found once every skin is read.</summary>
+        private readonly record struct LinkedMesh(JsonNode Node, string ParentName, string SkinName, Skin Skin, int SlotIndex, string Name, Skin? ParentSkin = null);
 
         public SkeletonData Read(JsonNode root)
         {
@@ -179,7 +182,7 @@ public static class SkeletonJsonReader
                     var parentName = node.RequireString("parent");
                     var skinName = node.String("skin", "default");
                     // Resolved once every skin is read; the parent may live in a later skin.
-                    linkedMeshes.Add((node, parentName, skinName, skin, slotIndex, key));
+                    linkedMeshes.Add(new LinkedMesh(node, parentName, skinName, skin, slotIndex, key));
                     return null;
                 }
                 case "boundingbox" or "point" or "clipping" or "path":
@@ -216,7 +219,7 @@ public static class SkeletonJsonReader
             {
                 if (at >= raw.Length) throw verticesNode.Error($"weighted vertices end after {v} of {vertexCount} vertices");
                 var count = (int)raw[at];
-                if (count != raw[at] || count < 1 || at + 1 + count * 4 > raw.Length)
+                if (count != raw[at] || count < 1 || count > (raw.Length - at - 1) / 4)
                     throw verticesNode.Error($"vertex {v} has a bad bone count at value {at}");
                 at++;
                 bones.Add(count);
@@ -245,32 +248,49 @@ public static class SkeletonJsonReader
 
         private void ResolveLinkedMeshes()
         {
-            // A linked mesh may name another linked mesh as its parent: resolve in passes until nothing is left.
-            var pending = linkedMeshes.ToList();
-            while (pending.Count > 0)
+            // A linked mesh may name another linked mesh as its parent, in any order: resolve each one after its
+            // parent, walking the chain by lookup (one visit per link, however long the chain).
+            var byTarget = new Dictionary<(Skin Skin, int SlotIndex, string Name), int>();
+            for (var i = 0; i < linkedMeshes.Count; i++)
             {
-                var left = new List<(JsonNode Node, string ParentName, string SkinName, Skin Skin, int SlotIndex, string Name)>();
-                foreach (var link in pending)
-                {
-                    var (node, parentName, skinName, skin, slotIndex, key) = link;
-                    var parentSkin = skinName == skin.Name ? skin : data.FindSkin(skinName);
-                    if (parentSkin == null) throw node.Require("skin").Error($"skin '{skinName}' is not defined");
-                    if (parentSkin.GetAttachment(slotIndex, parentName) is not MeshAttachment parent)
-                    {
-                        left.Add(link);
-                        continue;
-                    }
-                    var name = node.String("name", key);
-                    var linked = parent.NewLinkedMesh(name, FindRegion(node.String("path", name), node));
-                    linked.Color = node.Color("color", Color.White);
-                    linked.Width = node.Float("width", 0) * scale;
-                    linked.Height = node.Float("height", 0) * scale;
-                    skin.SetAttachment(slotIndex, key, linked);
-                }
-                if (left.Count == pending.Count)
-                    throw left[0].Node.Require("parent").Error($"parent mesh '{left[0].ParentName}' is not in skin '{left[0].SkinName}' for this slot");
-                pending = left;
+                var link = linkedMeshes[i];
+                var parentSkin = link.SkinName == link.Skin.Name ? link.Skin : data.FindSkin(link.SkinName)
+                    ?? throw link.Node.Require("skin").Error($"skin '{link.SkinName}' is not defined");
+                linkedMeshes[i] = link with { ParentSkin = parentSkin };
+                byTarget.TryAdd((link.Skin, link.SlotIndex, link.Name), i);
             }
+            var state = new byte[linkedMeshes.Count]; // 0 pending, 1 on the chain being walked, 2 resolved
+            var chain = new Stack<int>();
+            for (var start = 0; start < linkedMeshes.Count; start++)
+            {
+                for (var at = start; state[at] == 0;)
+                {
+                    state[at] = 1;
+                    chain.Push(at);
+                    var link = linkedMeshes[at];
+                    if (link.ParentSkin!.GetAttachment(link.SlotIndex, link.ParentName) is MeshAttachment) break;
+                    if (!byTarget.TryGetValue((link.ParentSkin, link.SlotIndex, link.ParentName), out var parentLink) || state[parentLink] == 1)
+                        throw link.Node.Require("parent").Error($"parent mesh '{link.ParentName}' is not in skin '{link.SkinName}' for this slot");
+                    at = parentLink;
+                }
+                while (chain.TryPop(out var index))
+                {
+                    Link(linkedMeshes[index]);
+                    state[index] = 2;
+                }
+            }
+        }
+
+        private void Link(LinkedMesh link)
+        {
+            var parent = (MeshAttachment)link.ParentSkin!.GetAttachment(link.SlotIndex, link.ParentName)!;
+            var node = link.Node;
+            var name = node.String("name", link.Name);
+            var linked = parent.NewLinkedMesh(name, FindRegion(node.String("path", name), node));
+            linked.Color = node.Color("color", Color.White);
+            linked.Width = node.Float("width", 0) * scale;
+            linked.Height = node.Float("height", 0) * scale;
+            link.Skin.SetAttachment(link.SlotIndex, link.Name, linked);
         }
 
         private void ReadEvent(string name, JsonNode node)

@@ -37,7 +37,7 @@ public static class SkeletonDataFile
         {
             archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
             throw new InvalidDataException($"{name}: not a skeleton data file (a zip archive was expected): {e.Message}", e);
         }
@@ -113,6 +113,19 @@ public static class SkeletonDataFile
 
     private static Manifest ReadManifest(ZipArchive archive, string name)
     {
+        try
+        {
+            return ReadManifestMembers(archive, name);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The document reader refuses escapes that are no UTF-16 text (lone surrogates).
+            throw new InvalidDataException($"{name}: {ManifestName}: a text holds an escape that is no character", e);
+        }
+    }
+
+    private static Manifest ReadManifestMembers(ZipArchive archive, string name)
+    {
         JsonElement root;
         try
         {
@@ -167,9 +180,10 @@ public static class SkeletonDataFile
     private static byte[] ReadBytes(ZipArchive archive, string name, string entryName)
     {
         var entry = archive.GetEntry(entryName) ?? throw new InvalidDataException($"{name}: {entryName}: missing from the archive");
-        if (entry.Length > MaxEntryBytes)
-            throw new InvalidDataException($"{name}: {entryName}: {entry.Length} bytes is more than the {MaxEntryBytes} allowed");
-        using var copy = new MemoryStream((int)entry.Length);
+        if (entry.Length is < 0 or > MaxEntryBytes)
+            throw new InvalidDataException($"{name}: {entryName}: {entry.Length} bytes is not within the 0 to {MaxEntryBytes} allowed");
+        // Sized by what comes out, not by the header's claim.
+        using var copy = new MemoryStream();
         var tooLarge = false;
         try
         {
@@ -183,8 +197,9 @@ public static class SkeletonDataFile
                 if (!tooLarge) copy.Write(buffer, 0, read);
             }
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
+            // The inflater's stream errors are IO errors.
             throw new InvalidDataException($"{name}: {entryName}: damaged in the archive: {e.Message}", e);
         }
         if (tooLarge) throw new InvalidDataException($"{name}: {entryName}: larger than the {MaxEntryBytes} bytes allowed");

@@ -98,7 +98,16 @@ public sealed class SaveFileSaveLoader(IDataModelContainer dataModels, string pe
     private static int ReadVersion(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException("The save file does not hold a JSON object.");
-        if (!root.TryGetProperty(VersionMember, out var version)) return 0;
+        JsonElement version;
+        try
+        {
+            if (!root.TryGetProperty(VersionMember, out version)) return 0;
+        }
+        catch (InvalidOperationException error)
+        {
+            // The document reader refuses member names whose escapes are no UTF-16 text (lone surrogates).
+            throw new JsonException("The save file's member names are not text.", error);
+        }
         return version.ValueKind == JsonValueKind.Number && version.TryGetInt32(out var value)
             ? value
             : throw new JsonException("The save file's Version is not a 32-bit integer.");

@@ -1,3 +1,5 @@
+using Platform.Engine.Objects;
+
 namespace Zorv.Presentation.UI;
 
 /// <summary>The one-button dialog.</summary>
@@ -7,5 +9,6 @@ public sealed class UIAlertDialog : UIDialogBase
     {
     }
 
+    [Callable]
     public void OnClickDecision() => Close(UIDialogResult.Decision, null);
 }

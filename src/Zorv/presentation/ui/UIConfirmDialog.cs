@@ -1,3 +1,5 @@
+using Platform.Engine.Objects;
+
 namespace Zorv.Presentation.UI;
 
 /// <summary>The two-button dialog.</summary>
@@ -7,7 +9,9 @@ public sealed class UIConfirmDialog : UIDialogBase
     {
     }
 
+    [Callable]
     public void OnClickDecision() => Close(UIDialogResult.Decision, null);
 
+    [Callable]
     public void OnClickCancel() => Close(UIDialogResult.Cancel, null);
 }

@@ -61,8 +61,14 @@ public abstract class UIDialogBase : UIBase, IUIDialog
         Show(callBack);
     }
 
+    /// <summary>
+    /// A close asked while another runs completes the earlier one first; a dialog that is hidden by then has no
+    /// animation to play and completes at once.
+    /// </summary>
     public void Close(UIDialogResult result, Action? onClosed)
     {
+        CompletePendingClose();
+        var shown = EngineObject.ActiveInHierarchy;
         TouchGuardOver?.SetActive(true);
         _animationSerial++;
         // The callback is taken now: an open that comes before the animation ends must not answer its own caller with this result.
@@ -74,7 +80,8 @@ public abstract class UIDialogBase : UIBase, IUIDialog
             onClosed?.Invoke();
             OnCloseCompleted();
         };
-        AnimationPlay("Close", CompletePendingClose);
+        if (shown) AnimationPlay("Close", CompletePendingClose);
+        else CompletePendingClose();
     }
 
     /// <summary>The extra information is accepted and never shown.</summary>

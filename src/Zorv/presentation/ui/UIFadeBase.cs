@@ -14,12 +14,12 @@ public abstract class UIFadeBase : UIBase, IUIFade
     public TimelineDirector? TimeLineDirector;
 
     /// <summary>The pending end callback.</summary>
-    public Action? CallBack { get; private set; }
+    public Action? CallBack { get; protected set; }
 
     /// <summary>Positive while fading in, negative while fading out; 0 before the first fade.</summary>
-    public float Speed { get; private set; }
+    public float Speed { get; protected set; }
 
-    public bool IsPlayFade { get; private set; }
+    public bool IsPlayFade { get; protected set; }
 
     public virtual bool Is3DFade => false;
 
@@ -98,8 +98,8 @@ public abstract class UIFadeBase : UIBase, IUIFade
         TimeLineDirector.Evaluate();
     }
 
-    // Cleared before it runs, so a callback that starts another fade keeps that fade's callback.
-    private void RunPendingCallback()
+    /// <summary>Cleared before it runs, so a callback that starts another fade keeps that fade's callback.</summary>
+    protected void RunPendingCallback()
     {
         if (CallBack is not { } pending) return;
         CallBack = null;

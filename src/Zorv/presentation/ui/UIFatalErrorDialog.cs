@@ -1,3 +1,4 @@
+using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
 using Zorv.Core.Exceptions;
 using Zorv.Core.Services;
@@ -33,6 +34,7 @@ public sealed class UIFatalErrorDialog : UIDialogBase
         ServiceLocator.Get<IUIFadeRepository>()?.FadeInForce();
     }
 
+    [Callable]
     public void OnClickDecision() => Close(UIDialogResult.Decision, () =>
         ServiceLocator.Get<INativeApplication>()!.SendToNative(FailedCommand, ServiceLocator.Get<IExceptionHandler>()?.ToStringAllError() ?? ""));
 

@@ -125,5 +125,6 @@ public sealed class SceneRepositoryTests : IDisposable
         Assert.Equal((0, 1), (first.Value, second.Value));
         var map = ((SceneRepository)_scenes).SceneMap;
         Assert.Equal((true, false), (map[first].IsBaseScene, map[second].IsBaseScene));
+        StepUntil(_scenes.IsAddAllEnd);
     }
 }

@@ -1,0 +1,23 @@
+using Zorv.Fuzz.Targets;
+
+namespace Zorv.Fuzz;
+
+/// <summary>Every fuzz target, by name.</summary>
+public static class FuzzTargets
+{
+    public static readonly IReadOnlyList<FuzzTarget> All =
+    [
+        new CatalogTarget(),
+        new BundleTarget(),
+        new SkeletonJsonTarget(),
+        new AtlasTarget(),
+        new SkeletonFileTarget(),
+        new MovieTarget(),
+        new SchemeMessageTarget(),
+        new PackedTextTarget(),
+        new SaveFileTarget(),
+        new ServerReplyTarget(),
+    ];
+
+    public static FuzzTarget? Find(string name) => All.FirstOrDefault(t => t.Name == name);
+}
