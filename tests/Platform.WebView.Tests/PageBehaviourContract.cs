@@ -147,10 +147,12 @@ public abstract class PageBehaviourContract : IDisposable
             </script>
             """, "inline:loading,deferred,dcl:interactive|true|complete"),
         ("parse-position", """
-            <script>var seen = [document.getElementById('later') === null, document.scripts.length, document.body.lastChild.nodeName];</script>
+            <script>var seen = [document.getElementById('later') === null, document.scripts.length, document.body.lastChild.nodeName];
+            document.body.appendChild(document.createElement('hr'));</script>
             <div id="later"></div>
-            <script>seen.push(document.getElementById('later') !== null, document.scripts.length); window.addEventListener('load', () => report(seen.join()));</script>
-            """, "true,2,SCRIPT,true,3"),
+            <script>seen.push(document.getElementById('later') !== null, document.scripts.length);
+            window.addEventListener('load', () => report(seen.join() + ',' + Array.from(document.body.children, e => e.tagName).join('-')));</script>
+            """, "true,2,SCRIPT,true,3,SCRIPT-HR-DIV-SCRIPT"),
         ("xhr-json", """
             <script>
             window.addEventListener('load', () => {
