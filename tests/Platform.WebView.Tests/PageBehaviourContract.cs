@@ -104,6 +104,20 @@ public abstract class PageBehaviourContract : IDisposable
             });
             </script>
             """, "childList:1::,attributes:0:title:,attributes:0:title:t,attributes:0:class:"),
+        ("mutation-text-and-removal", """
+            <script>
+            window.addEventListener('load', () => {
+                const d = document.createElement('div');
+                d.innerHTML = '<b>x</b>';
+                document.body.appendChild(d);
+                new MutationObserver(records => report(records.map(r => r.type + ':' + r.addedNodes.length + '/' + r.removedNodes.length + ':' + (r.oldValue === null ? '' : r.oldValue)).join()))
+                    .observe(d, { childList: true, subtree: true, characterData: true, characterDataOldValue: true });
+                d.firstChild.firstChild.data = 'y';
+                d.firstChild.remove();
+                d.textContent = 'z';
+            });
+            </script>
+            """, "characterData:0/0:x,childList:0/1:,childList:1/0:"),
         ("timer-error", """
             <script>
             window.addEventListener('error', e => report(e.message + '|' + (e.error instanceof Error)));
