@@ -7,7 +7,7 @@ namespace Zorv.Desktop;
 /// <summary>
 /// The windowed runs of the desktop program: <c>[--demo NAME] [--frames N] [--screenshot FILE]</c> (the content
 /// options are taken out before, the arguments brought to the "--name=value" form).
-/// Without a demo the window shows the cleared screen of an empty world.
+/// Without a demo the system itself boots in the window.
 /// </summary>
 public static class WindowCommand
 {
@@ -24,7 +24,7 @@ public static class WindowCommand
         ["scene"] = new("Zorv scene demo", SceneDemo.Width, SceneDemo.Height, SceneDemo.Build),
     };
 
-    private static readonly Demo Empty = new("Zorv", 1280, 720, (_, _) => { });
+    private static readonly Demo System = new("Zorv", SystemBoot.Width, SystemBoot.Height, SystemBoot.Start);
 
     public static string Usage => $"[--demo {string.Join('|', Demos.Keys)}] [--frames N] [--screenshot FILE.png]";
 
@@ -50,7 +50,7 @@ public static class WindowCommand
             Console.Error.WriteLine(e.Message);
             return Program.SettingsExitCode;
         }
-        var demo = demoName is null ? Empty : Demos[demoName];
+        var demo = demoName is null ? System : Demos[demoName];
         return WindowRunner.Run(new WindowRunOptions(demo.Title, demo.Width, demo.Height, frames, screenshot), settings, demo.Build, signals);
     }
 }

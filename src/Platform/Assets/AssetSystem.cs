@@ -16,6 +16,8 @@ namespace Platform.Assets;
 /// </summary>
 public sealed class AssetSystem : IDisposable
 {
+    private const int ParallelDownloads = 4;
+
     private readonly Lock gate = new();
     private readonly Lock readersGate = new();
     private readonly AssetSystemOptions options;
@@ -306,10 +308,11 @@ public sealed class AssetSystem : IDisposable
                 if (unknown is not null) throw new InvalidKeyException(unknown);
                 var missing = bundles.Where(b => !cache.IsCached(b.Bundle)).ToList();
                 self.SetTotalBytes(missing.Sum(b => b.Bundle.Size));
-                foreach (var (bundle, origin) in missing)
-                {
-                    await cache.EnsureAsync(bundle, new Uri(origin.CatalogUri, bundle.File), self.AddDownloadedBytes, cancel).ConfigureAwait(false);
-                }
+                // A few bundles at a time: one transfer rarely fills the link, and bundles are independent files.
+                var parallel = new ParallelOptions { MaxDegreeOfParallelism = ParallelDownloads, CancellationToken = cancel };
+                await Parallel.ForEachAsync(missing, parallel, async (item, itemCancel) =>
+                    await cache.EnsureAsync(item.Bundle, new Uri(item.Origin.CatalogUri, item.Bundle.File), self.AddDownloadedBytes, itemCancel).ConfigureAwait(false))
+                    .ConfigureAwait(false);
                 return 0;
             },
             _ => null,

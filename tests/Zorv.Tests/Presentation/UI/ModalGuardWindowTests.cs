@@ -38,7 +38,7 @@ public sealed class ModalGuardWindowTests
     [WindowFact]
     public void A_click_on_the_guarded_screen_does_not_reach_the_button_under_the_modal()
     {
-        using var window = RaylibWindow.Open(new WindowOptions("modal guard", 320, 240, Resizable: false));
+        var window = TestWindow.Shared;
         using var graphics = new RaylibGraphicsBackend();
         var input = new ScriptedInputBackend();
         using var world = new UIWorld(

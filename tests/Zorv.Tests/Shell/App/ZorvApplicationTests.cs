@@ -64,7 +64,8 @@ public sealed class ZorvApplicationTests : IDisposable
             "IKVS", "IExceptionHandler", "IDataModelContainer", "ISaveFileSaveLoader", "IConfig", "IEventDispatcher", "IUpdater",
             "IMainThreadExecuter", "IWorkerThreadExecuter", "ILifeTimeObjectRepository", "INativeApplication", "ISceneRepository",
             "IUIRepository", "ITaskRepository", "IUIDialogRepository", "IUIModalRepository", "IUILoadingRepository", "IUIFadeRepository",
-            "IUINotificationRepository", "IUILayerRepository", "IUITapEffectRepository", "IKeyBoardChecker", "ISoundRepository",
+            "IUINotificationRepository", "IUILayerRepository", "IUITapEffectRepository", "ICharacterRepository", "IPrefabRepository",
+            "ICameraRepository", "ILightRepository", "IPostEffectRepository", "ISkyBoxRepository", "IKeyBoardChecker", "ISoundRepository",
             "IZorvNativeSoundRepository", "IMouseChecker", "ITouchChecker", "ITouchGestureDispatcher", "ITimeLinePlayerRepository",
             "INativeHttpSender", "INativeSettingRepository", "IIntervalRepository",
         ];
