@@ -100,6 +100,15 @@ public sealed class EngineBench : IBenchmark
         }
         var json = Template.FromObject(root).ToJson();
         ObjectBase.DestroyImmediate(root);
+        var lone = new EngineObject("Lone");
+        lone.AddComponent<Spinner>();
+        var small = Template.FromObject(lone).ToJson();
+        ObjectBase.DestroyImmediate(lone);
+
+        // The process's first read pays the JSON reader's and the parser's start-up once; it is measured apart.
+        var warmUpStart = Stopwatch.GetTimestamp();
+        Template.Parse(small, "Lone");
+        var warmUpMs = Stopwatch.GetElapsedTime(warmUpStart).TotalMilliseconds;
 
         var parseStart = Stopwatch.GetTimestamp();
         var template = Template.Parse(json, "Big");
@@ -125,6 +134,7 @@ public sealed class EngineBench : IBenchmark
             ObjectBase.DestroyImmediate(copy);
         }
         Array.Sort(times);
+        output.WriteLine($"first template read in the process (one object): {warmUpMs:F2} ms");
         output.WriteLine($"template of {template.ObjectCount} objects ({json.Length / 1024} KiB JSON): first parse {parseMs:F2} ms, later parses median {parseTimes[parses / 2]:F2} ms, instantiate mean {times.Average():F2} ms, median {times[rounds / 2]:F2} ms");
     }
 

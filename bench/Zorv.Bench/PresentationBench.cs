@@ -14,7 +14,7 @@ namespace Zorv.Bench;
 
 /// <summary>
 /// Whole engine frames (update, layout, sorting, drawing) of two scenes: 500 UI images plus 50 Japanese texts on a
-/// canvas, and 2,000 sprites from one atlas. Each runs on the null backend (the engine's own CPU cost) and on raylib
+/// canvas, and 2,000 sprites from one atlas. Each runs on a backend that discards its draws (the engine's own CPU cost) and on raylib
 /// in a window (adds the driver and rasteriser). Also the managed bytes allocated per frame, and 50 texts nested 12
 /// deep against the same texts side by side.
 /// </summary>
@@ -40,8 +40,8 @@ public sealed class PresentationBench : IBenchmark
 
         foreach (var (name, build) in scenes)
         {
-            using var graphics = new NullGraphicsBackend(Width, Height);
-            Report(output, name, "null  ", Measure(graphics, new NullWindow(Width, Height), font, build));
+            using var graphics = new DiscardingGraphicsBackend(Width, Height);
+            Report(output, name, "engine", Measure(graphics, new NullWindow(Width, Height), font, build));
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {

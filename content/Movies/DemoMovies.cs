@@ -30,6 +30,7 @@ public static class DemoMovies
         .. Enumerable.Range(1, 5).Select(rarity =>
             new DemoMovie($"Battle/H2MDEffect/ItemDrop/{rarity}.h2md", 30, 1, () => ItemDropEffect.Draw(128, 20, rarity))),
         new("Gacha/H2MD/gacha_cutin.h2md", 30, 1, () => CutInEffect.Draw(512, 256, 24, new Rgb(0.15f, 0.3f, 0.9f), new Rgb(0.95f, 0.8f, 0.3f))),
+        new("Local/Demo/Movie/ui_portrait.h2md", 12, 1, () => PortraitLoop.Draw(128, 24, new Rgb(0.85f, 0.45f, 0.55f), new Rgb(0.25f, 0.15f, 0.2f))),
     ];
 
     /// <summary>Packs every movie into <paramref name="root"/>, at its address as a relative path; returns the files written.</summary>

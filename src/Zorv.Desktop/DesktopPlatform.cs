@@ -12,6 +12,7 @@ using Zorv.Core.Objects;
 using Zorv.Data.Formats;
 using Zorv.Data.Model;
 using Zorv.Game.Movie;
+using Zorv.Presentation.Scene;
 using Zorv.Presentation.UI;
 
 namespace Zorv.Desktop;
@@ -87,6 +88,7 @@ public sealed class DesktopPlatform : IDisposable
             RegisterAssetTypes(assets);
             var engineAssets = EngineAssets.Install(assets, presentation);
             AddressableUtil.Use(assets);
+            CheckMasterDataKey(world.Log);
             var platform = new DesktopPlatform(server, serverUrl, assets, engineAssets);
             platform.AssetVersion = platform.QueryAssetVersion(world.Log);
             return platform;
@@ -124,6 +126,8 @@ public sealed class DesktopPlatform : IDisposable
         types.Register<DesignOnly>();
         types.Register<DimensionsChangedNotificator>();
         UIComponents.RegisterAll(types);
+        TimeLinePlayerComponents.RegisterAll(types);
+        SceneComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
     }
 
@@ -132,6 +136,23 @@ public sealed class DesktopPlatform : IDisposable
         H2MDAsset.RegisterLoader(assets.Loaders);
         SkeletonDataAssetLoader.Register(assets.Loaders);
         assets.Loaders.RegisterDataAsset<AppConstSettings>(nameof(AppConstSettings));
+    }
+
+    /// <summary>Content built under another key is the usual cause of a start that fails later: say so at once.</summary>
+    private static void CheckMasterDataKey(Platform.Engine.Logging.EngineLog log)
+    {
+        var address = $"{ZorvCommonConst.LocalDirName}/{DataModelContainer.MasterDataDirName}/{DataModelContainer.ZorvComMasterDataDBName}";
+        AddressableUtil.Initialize();
+        if (!AddressableUtil.IsAddressExists(address)) return;
+        try
+        {
+            DataModelUtil.LoadDataModelFromAddressable(new AddressableDataModelAssets(), address, out _);
+        }
+        catch (System.Security.Cryptography.CryptographicException)
+        {
+            log.Warning($"the master data cannot be decrypted with the current key: build the content again, or set the key it was built with " +
+                $"({EncryptionKeySource.KeyVariable}, {EncryptionKeySource.KeyFileVariable}, else the development key file {EncryptionKeySource.DevelopmentKeyFile})");
+        }
     }
 
     /// <summary>Asks the asset-version API once; a failure is logged, not thrown, so demos still run without a server.</summary>

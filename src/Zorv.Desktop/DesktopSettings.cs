@@ -35,6 +35,8 @@ public sealed record DesktopSettings(string ProgramFolder, ContentServerOptions 
         var url = own.LastOrDefault(a => a.StartsWith(ServerUrlOption, StringComparison.Ordinal))?[ServerUrlOption.Length..]
             ?? getVariable(ServerUrlVariable);
         var server = ContentServerOptions.FromArguments(own, Path.Combine(programFolder, ServerFolder));
+        // Checked here, so that a switch that does not parse stops the program before anything starts.
+        if (server.Failures is { Length: > 0 } failures) new FailureSwitches().AddFromOption(failures);
         return new DesktopSettings(programFolder, server, string.IsNullOrWhiteSpace(url) ? null : ParseServerUrl(url));
     }
 

@@ -2,6 +2,7 @@ using Platform.Engine;
 using Platform.Engine.Loop;
 using Platform.Engine.Prefs;
 using Platform.Engine.Rendering;
+using Zorv.Core.Crypto;
 
 namespace Zorv.Desktop;
 
@@ -10,68 +11,69 @@ public static class Program
     public static string Usage =>
         "usage: Zorv.Desktop " + WindowCommand.Usage + " [content options]\n" +
         "       Zorv.Desktop --headless [--frames N] [content options]\n" +
-        "content options: " + DesktopSettings.Usage;
+        "content options: " + DesktopSettings.Usage + "\n" +
+        "options take their value as \"--name value\" or \"--name=value\"";
+
+    /// <summary>Bad arguments or settings: nothing was started.</summary>
+    public const int SettingsExitCode = 2;
 
     public static int Main(string[] args)
     {
+        using var signals = new StopSignals();
         DesktopSettings settings;
         try
         {
-            settings = DesktopSettings.FromArguments(args, Environment.GetEnvironmentVariable, AppContext.BaseDirectory, out args);
+            settings = DesktopSettings.FromArguments(ProgramArguments.Normalize(args), Environment.GetEnvironmentVariable, AppContext.BaseDirectory, out args);
+            // The key is checked before any window opens: a bad one is a setting to fix, not a crash later.
+            EncryptionKeySource.Apply();
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or InvalidOperationException or FileNotFoundException)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(Usage);
-            return 2;
+            Console.Error.WriteLine(e is FileNotFoundException { FileName: { } file } ? $"{e.Message} ({file})" : e.Message);
+            return SettingsExitCode;
         }
-        if (!args.Contains("--headless")) return WindowCommand.Run(args, settings);
+        if (!args.Contains("--headless")) return WindowCommand.Run(args, settings, signals);
         int? frames = null;
-        for (var i = 0; i < args.Length; i++)
+        foreach (var arg in args)
         {
-            switch (args[i])
+            if (arg == "--headless") continue;
+            try
             {
-                case "--headless":
-                    break;
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
-                    frames = n;
-                    i++;
-                    break;
-                default:
-                    Console.Error.WriteLine($"unknown or incomplete argument \"{args[i]}\"");
-                    Console.Error.WriteLine(Usage);
-                    return 2;
+                frames = ProgramArguments.ValueOf(arg, "--frames") is { } value
+                    ? ProgramArguments.ParseFrames(value)
+                    : throw new FormatException($"unknown argument \"{arg}\"\n{Usage}");
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return SettingsExitCode;
             }
         }
-        return RunHeadless(frames, settings);
+        return RunHeadless(frames, settings, signals);
     }
 
     /// <summary>
     /// Steps the engine without a window (null graphics and audio) at 1/60 s per frame: as fast as possible for
-    /// a given number of frames, else paced to the target frame rate until interrupted.
+    /// a given number of frames, else paced to the target frame rate until a signal stops it.
     /// </summary>
-    private static int RunHeadless(int? frames, DesktopSettings settings)
+    private static int RunHeadless(int? frames, DesktopSettings settings, StopSignals signals)
     {
         using var world = new EngineWorld { TargetFrameRate = 60 };
-        world.Log.Echo = Console.Out;
+        ConsoleLog.Attach(world.Log, Console.Out, Environment.GetEnvironmentVariable);
         world.Prefs = new FilePlayerPrefs(FilePlayerPrefs.DefaultPath("zorv"));
         using var presentation = PresentationSystem.Install(world);
-        using var platform = DesktopPlatform.Start(presentation, settings);
-        Console.WriteLine(platform.Describe());
-        var stop = false;
-        Console.CancelKeyPress += (_, e) =>
+        using (var platform = DesktopPlatform.Start(presentation, settings))
         {
-            e.Cancel = true;
-            stop = true;
-        };
-        var pacer = frames is null ? new FramePacer(world) : null;
-        const float step = 1f / 60;
-        while (!stop && (frames is null || world.Clock.FrameCount < frames))
-        {
-            if (pacer is not null) world.Step(pacer.WaitForNextFrame());
-            else world.Step(step);
+            Console.WriteLine(platform.Describe());
+            var pacer = frames is null ? new FramePacer(world) : null;
+            const float step = 1f / 60;
+            while (!signals.StopRequested && (frames is null || world.Clock.FrameCount < frames))
+            {
+                if (pacer is not null) world.Step(pacer.WaitForNextFrame());
+                else world.Step(step);
+            }
         }
         Console.WriteLine($"ran {world.Clock.FrameCount} frames headless");
-        return 0;
+        return signals.ExitCode;
     }
 }

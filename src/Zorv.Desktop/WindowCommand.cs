@@ -6,7 +6,7 @@ namespace Zorv.Desktop;
 
 /// <summary>
 /// The windowed runs of the desktop program: <c>[--demo NAME] [--frames N] [--screenshot FILE]</c> (the content
-/// options are taken out before).
+/// options are taken out before, the arguments brought to the "--name=value" form).
 /// Without a demo the window shows the cleared screen of an empty world.
 /// </summary>
 public static class WindowCommand
@@ -19,42 +19,38 @@ public static class WindowCommand
         ["timeline"] = new("Timeline, particles and tweens", TimelineDemo.Width, TimelineDemo.Height, TimelineDemo.Build),
         ["movie"] = new("Movie demo", MovieDemo.Width, MovieDemo.Height, MovieDemo.Build),
         ["skeletal"] = new("Zorv skeletal demo", SkeletalDemo.Width, SkeletalDemo.Height, SkeletalDemo.Build),
+        ["ui"] = new("UI layers, loading, toasts and tap effects", UIDemo.Width, UIDemo.Height, UIDemo.Build),
+        ["dialogs"] = new("Dialogs, fades and timelines", DialogsDemo.Width, DialogsDemo.Height, DialogsDemo.Build),
+        ["scene"] = new("Zorv scene demo", SceneDemo.Width, SceneDemo.Height, SceneDemo.Build),
     };
 
     private static readonly Demo Empty = new("Zorv", 1280, 720, (_, _) => { });
 
     public static string Usage => $"[--demo {string.Join('|', Demos.Keys)}] [--frames N] [--screenshot FILE.png]";
 
-    public static int Run(string[] args, DesktopSettings settings)
+    public static int Run(string[] args, DesktopSettings settings, StopSignals signals)
     {
         string? demoName = null, screenshot = null;
         int? frames = null;
-        for (var i = 0; i < args.Length; i++)
+        try
         {
-            switch (args[i])
+            foreach (var arg in args)
             {
-                case "--demo" when i + 1 < args.Length:
-                    demoName = args[++i];
-                    break;
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
-                    frames = n;
-                    i++;
-                    break;
-                case "--screenshot" when i + 1 < args.Length:
-                    screenshot = args[++i];
-                    break;
-                default:
-                    Console.Error.WriteLine($"unknown or incomplete argument \"{args[i]}\"");
-                    Console.Error.WriteLine(Program.Usage);
-                    return 2;
+                if (ProgramArguments.ValueOf(arg, "--demo") is { } demoValue) demoName = demoValue;
+                else if (ProgramArguments.ValueOf(arg, "--frames") is { } framesValue) frames = ProgramArguments.ParseFrames(framesValue);
+                else if (ProgramArguments.ValueOf(arg, "--screenshot") is { Length: > 0 } path) screenshot = path;
+                else throw new FormatException($"unknown argument \"{arg}\"\n{Program.Usage}");
             }
+            if (demoName is not null && !Demos.ContainsKey(demoName))
+                throw new FormatException($"unknown demo \"{demoName}\" (known: {string.Join(", ", Demos.Keys)})");
+            if (screenshot is not null && frames is null) throw new FormatException("--screenshot needs --frames N");
         }
-        var demo = Empty;
-        if (demoName is not null && !Demos.TryGetValue(demoName, out demo))
+        catch (FormatException e)
         {
-            Console.Error.WriteLine($"unknown demo \"{demoName}\" (known: {string.Join(", ", Demos.Keys)})");
-            return 2;
+            Console.Error.WriteLine(e.Message);
+            return Program.SettingsExitCode;
         }
-        return WindowRunner.Run(new WindowRunOptions(demo.Title, demo.Width, demo.Height, frames, screenshot), settings, demo.Build);
+        var demo = demoName is null ? Empty : Demos[demoName];
+        return WindowRunner.Run(new WindowRunOptions(demo.Title, demo.Width, demo.Height, frames, screenshot), settings, demo.Build, signals);
     }
 }

@@ -19,15 +19,20 @@ public sealed record WindowRunOptions(string Title, int Width, int Height, int? 
 /// </summary>
 public static class WindowRunner
 {
-    public static int Run(WindowRunOptions options, DesktopSettings settings, Action<EngineWorld, PresentationSystem> setUp)
+    /// <summary>The screenshot asked for could not be written.</summary>
+    public const int ScreenshotExitCode = 4;
+
+    /// <returns>0 when the frames ran or the window was closed; the signal's code when a signal stopped it.</returns>
+    public static int Run(WindowRunOptions options, DesktopSettings settings, Action<EngineWorld, PresentationSystem> setUp, StopSignals signals)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(setUp);
+        ArgumentNullException.ThrowIfNull(signals);
         if (options.ScreenshotPath is not null && options.Frames is null)
         {
             Console.Error.WriteLine("--screenshot needs --frames N");
-            return 2;
+            return Program.SettingsExitCode;
         }
         RaylibWindow window;
         try
@@ -39,34 +44,46 @@ public static class WindowRunner
             Console.Error.WriteLine($"cannot open the window: {e.Message}");
             return 3;
         }
+        var screenshot = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath);
+        var started = DateTime.UtcNow;
         using (window)
         using (var graphics = new RaylibGraphicsBackend())
         using (var audio = new RaylibAudioBackend(Console.Error.WriteLine))
         using (var world = new EngineWorld { TargetFrameRate = options.TargetFrameRate })
         {
-            world.Log.Echo = Console.Out;
-            var font = FontLocator.OpenJapaneseFont(null, world.Log.Warning);
+            ConsoleLog.Attach(world.Log, Console.Out, Environment.GetEnvironmentVariable);
+            var font = DesktopFont.Open(world.Log, Environment.GetEnvironmentVariable);
             using var system = PresentationSystem.Install(world, new PresentationOptions
             {
                 Graphics = graphics, Window = window, Input = new RaylibInputBackend(), Audio = audio, Font = font,
             });
-            using var platform = DesktopPlatform.Start(system, settings);
-            Console.WriteLine(platform.Describe());
-            setUp(world, system);
-            var pacer = new FramePacer(world);
-            while (!window.ShouldClose && (options.Frames is null || world.Clock.FrameCount < options.Frames))
+            using (var platform = DesktopPlatform.Start(system, settings))
             {
-                var delta = pacer.WaitForNextFrame();
-                if (options.Frames is { } frames)
+                Console.WriteLine(platform.Describe());
+                setUp(world, system);
+                var pacer = new FramePacer(world);
+                while (!signals.StopRequested && !window.ShouldClose && (options.Frames is null || world.Clock.FrameCount < options.Frames))
                 {
-                    delta = 1f / 60;
-                    if (options.ScreenshotPath is { } path && world.Clock.FrameCount == frames - 1) system.Renderer.RequestScreenshot(Path.GetFullPath(path));
+                    var delta = pacer.WaitForNextFrame();
+                    if (options.Frames is { } frames)
+                    {
+                        delta = 1f / 60;
+                        if (screenshot is not null && world.Clock.FrameCount == frames - 1) system.Renderer.RequestScreenshot(screenshot);
+                    }
+                    world.Step(delta);
                 }
-                world.Step(delta);
             }
-            if (options.ScreenshotPath is { } written) Console.WriteLine($"screenshot written to {Path.GetFullPath(written)}");
             (font as IDisposable)?.Dispose();
         }
+        if (signals.StopRequested) return signals.ExitCode;
+        if (screenshot is null) return 0;
+        // The renderer reports a failed write to the log only; the file is the proof.
+        if (!File.Exists(screenshot) || File.GetLastWriteTimeUtc(screenshot) < started.AddSeconds(-1))
+        {
+            Console.Error.WriteLine($"the screenshot could not be written to {screenshot}");
+            return ScreenshotExitCode;
+        }
+        Console.WriteLine($"screenshot written to {screenshot}");
         return 0;
     }
 }

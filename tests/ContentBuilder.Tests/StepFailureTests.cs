@@ -21,6 +21,16 @@ public sealed class StepFailureTests : IDisposable
         { "Local/Const/AppConstSettings.json", """{ "appVersion": "" }""", "constant settings" },
         { "Local/Const/AppConstSettings.json", """{ "appVersion": """, "constant settings" },
         { "Demo/assets.json", """{ "assets": [ { "file": "x.txt" } ] }""", "asset manifests" },
+        { "Templates/Local/Demo/panel.png.sheet.json", """{ "sprites": [ { "name": "a", "rect": [16, 16, 32, 8] } ] }""", "sprites" },
+        { "Templates/Local/Broken.png", "not a png", "sprites" },
+        { "Templates/Local/Open.anim.json", """{ "curves": [ { "property": "localScale.q", "keys": [] } ] }""", "animation clips" },
+        { "Templates/Local/Open.anim.json", """{ "events": [ { "time": 0 } ] }""", "animation clips" },
+        { "Templates/Local/Fade.timeline.json", """{ "tracks": [ { "type": "Activaton", "name": "Cover" } ] }""", "timelines" },
+        { "Templates/Local/Gray.mat.json", """{ "shader": "Sepia" }""", "materials" },
+        { "Templates/Local/Wave.glsl", "void main() {}", "shaders" },
+        { "Templates/Local/Digits.font.json", """{ "source": "Local/Mono.ttf" }""", "fonts" },
+        { "Templates/Local/Mono.ttf", "no font", "font files" },
+        { "Templates/Local/Dialog.controller.json", """{ "layers": [ { "states": [], "transitions": [ { "to": "Open" } ] } ] }""", "animator controllers" },
     };
 
     [Theory]
@@ -31,13 +41,15 @@ public sealed class StepFailureTests : IDisposable
         Write(Path.Combine(content, "MasterData", "ZorvComMasterDB.json"), "{}");
         Write(Path.Combine(content, "MasterData", "ProjMasterDB.json"), "{}");
         Write(Path.Combine(content, "Local", "Const", "AppConstSettings.json"), """{ "appVersion": "1.0.0" }""");
+        Directory.CreateDirectory(Path.Combine(content, "Templates", "Local", "Demo"));
+        File.Copy(Path.Combine(BuiltContent.ContentRoot(), "Templates", "Local", "Demo", "panel.png"), Path.Combine(content, "Templates", "Local", "Demo", "panel.png"));
         Write(Path.Combine(content, file), text);
         var output = Path.Combine(root, "out");
         var earlier = Path.Combine(output, ContentBuild.BuiltInFolder, "catalog.json");
         Write(earlier, "earlier build");
 
         var error = Assert.Throws<ContentBuildException>(() => ContentBuild.Run(content, output, "1.0.0",
-            [new ManifestStep(), new MasterDataStep(), new ConstSettingsStep(), new TemplateStep()], TextWriter.Null));
+            [new ManifestStep(), new MasterDataStep(), new ConstSettingsStep(), new Documents.SpriteStep(), Documents.ContentDocuments.Shaders, Documents.ContentDocuments.FontFiles, new TemplateStep(), .. Documents.ContentDocuments.All], TextWriter.Null));
 
         Assert.StartsWith($"step '{step}': ", error.Message);
         Assert.Contains(Path.Combine(content, file), error.Message);

@@ -87,9 +87,9 @@ public class DatabaseTests
     [MemberData(nameof(Broken))]
     public void Reader_refuses(string why, byte[] binary, string? message)
     {
-        var error = Assert.ThrowsAny<MessagePackSerializationException>(() => new ItemDatabase(binary));
-        if (message is not null) Assert.Contains(message, AllMessages(error));
-        Assert.NotNull(why);
+        var error = Record.Exception(() => new ItemDatabase(binary));
+        Assert.True(error is MessagePackSerializationException, $"{why}: {error?.GetType().Name ?? "no error"}");
+        if (message is not null) Assert.Contains(message, AllMessages(error!));
     }
 
     [Theory]

@@ -39,6 +39,30 @@ public class TableBaseTests
     }
 
     [Fact]
+    public void Exact_search_finds_every_key_and_misses_between_them_in_large_tables_of_sequential_and_spread_keys()
+    {
+        var random = new Random(3);
+        var spread = Enumerable.Range(0, 5000).Select(_ => random.NextInt64(long.MinValue, long.MaxValue)).Distinct().Order().ToArray();
+        foreach (var keys in new[] { Enumerable.Range(0, 4096).Select(i => (long)i * 2).ToArray(), spread })
+        {
+            var table = new ItemTable(Bytes.Items(keys));
+            foreach (var key in keys) Assert.Equal(key, table.FindById(key).Id);
+            foreach (var key in keys.Where(k => k != long.MaxValue && Array.BinarySearch(keys, k + 1) < 0))
+                Assert.False(table.TryFindById(key + 1, out _));
+        }
+    }
+
+    [Fact]
+    public void A_repeated_key_finds_the_row_the_binary_search_meets()
+    {
+        var rows = Bytes.Items(1, 2, 2, 2, 5);
+        for (var i = 0; i < rows.Length; i++) rows[i].Name = "row" + i;
+        var table = new ItemTable(rows);
+        Assert.Equal("row2", table.FindById(2).Name);
+        Assert.Equal("row4", table.FindById(5).Name);
+    }
+
+    [Fact]
     public void Keys_compare_signed()
     {
         var table = new ItemTable(Bytes.Items(long.MinValue, -5, 3, long.MaxValue));

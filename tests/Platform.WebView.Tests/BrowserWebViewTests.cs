@@ -30,7 +30,7 @@ public sealed class BrowserWebViewTests
 
         view.Load("http://127.0.0.1:1/");
         view.EvaluateJavaScript("1", (code, data) => evaluation = (code, data));
-        await driver.Until(() => evaluation is not null, "the failed evaluation", maxFrames: 400);
+        await driver.Until(() => evaluation is not null && driver.Errors.Count > 0, "the failed evaluation and load", maxFrames: 400);
         await driver.StepFrames(5);
 
         Assert.Equal([WebViewErrorCodes.BrowserUnavailable], driver.Errors.Select(e => e.Code));
@@ -78,6 +78,24 @@ public sealed class BrowserProcessTests : IBackendAvailability
 
         Assert.True(process.HasExited);
         Assert.False(Directory.Exists(profile));
+    }
+
+    [BackendFact]
+    public async Task A_browser_that_goes_away_is_one_error_and_later_calls_fail_cleanly()
+    {
+        using var view = (BrowserWebView)WebViewFactory.Create(BrowserBackend.Settings);
+        var driver = new ViewDriver(view, TimeSpan.FromMilliseconds(20));
+        await driver.LoadAndFinish("data:text/html,<p>up</p>");
+
+        view.BrowserProcess!.Kill(entireProcessTree: true);
+        await driver.Until(() => driver.Errors.Count > 0, "the lost browser");
+        view.Load("data:text/html,<p>again</p>");
+        await driver.Until(() => driver.Errors.Count > 1, "the failed load");
+        var (code, _) = await driver.Evaluate("1");
+
+        Assert.Equal([WebViewErrorCodes.BrowserUnavailable, WebViewErrorCodes.BrowserUnavailable], driver.Errors.Select(e => e.Code));
+        Assert.Equal("1", code);
+        Assert.False(view.IsClosed);
     }
 
     [BackendFact]

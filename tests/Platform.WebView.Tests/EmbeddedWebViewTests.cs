@@ -22,19 +22,30 @@ public sealed class EmbeddedWebViewTests : IDisposable
         site.Dispose();
     }
 
-    /// <summary>Evaluates within one Update that does not move the clock.</summary>
-    private string EvaluateNow(string script)
+    /// <summary>Evaluates with updates that do not move the clock: "code:data".</summary>
+    private async Task<string> EvaluateNow(string script)
     {
         string? result = null;
         view.EvaluateJavaScript(script, (code, data) => result = code + ":" + data);
-        driver.Step(0);
-        return result ?? throw new InvalidOperationException("no result within the update");
+        for (var i = 0; i < 100 && result is null; i++)
+        {
+            await view.WaitForWorkAsync(new CancellationTokenSource(TimeSpan.FromSeconds(10)).Token);
+            driver.Step(0);
+        }
+        return result ?? throw new InvalidOperationException("no result");
     }
 
-    private Task Load(string path, string html)
+    /// <summary>Loads a page with updates that do not move the clock, so the page's clock starts at 0.</summary>
+    private async Task Load(string path, string html)
     {
         site.Write(path, html);
-        return driver.LoadAndFinish(site.Url(path));
+        view.Load(site.Url(path));
+        for (var i = 0; i < 100 && !driver.Events.Any(e => e.StartsWith("finished", StringComparison.Ordinal)); i++)
+        {
+            await view.WaitForWorkAsync(new CancellationTokenSource(TimeSpan.FromSeconds(10)).Token);
+            driver.Step(0);
+        }
+        Assert.Contains(driver.Events, e => e.StartsWith("finished", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -51,28 +62,49 @@ public sealed class EmbeddedWebViewTests : IDisposable
             """);
 
         driver.Step(0.4);
-        Assert.Equal("0:tick", EvaluateNow("log.join()"));
+        Assert.Equal("0:tick", await EvaluateNow("log.join()"));
         driver.Step(0.1);
-        Assert.Equal("0:tick,once@500/500,tick", EvaluateNow("log.join()"));
+        Assert.Equal("0:tick,once@500/500,tick", await EvaluateNow("log.join()"));
         for (var i = 0; i < 10; i++) driver.Step(0.1);
-        Assert.Equal("0:tick,once@500/500,tick,tick", EvaluateNow("log.join()"));
+        Assert.Equal("0:tick,once@500/500,tick,tick", await EvaluateNow("log.join()"));
 
-        var before = int.Parse(EvaluateNow("frames")[2..]);
-        driver.Step();
-        driver.Step();
-        driver.Step();
-        Assert.Equal(before + 4, int.Parse(EvaluateNow("frames")[2..]));
+        await EvaluateNow("var stamps = []; requestAnimationFrame(function stamp(t) { stamps.push(t); requestAnimationFrame(stamp); })");
+        driver.Step(0.25);
+        Assert.Equal("0:1750", await EvaluateNow("Math.round(stamps[stamps.length - 1])"));
     }
 
     [Fact]
-    public async Task A_timer_that_rearms_itself_without_delay_runs_once_a_frame()
+    public async Task Zero_delay_timers_chained_within_a_step_run_in_that_step()
     {
-        await Load("/spin.html", "<script>var n = 0; (function again() { n++; setTimeout(again, 0); })();</script>");
-        var before = int.Parse(EvaluateNow("n")[2..]);
+        await Load("/chain.html", """
+            <script>
+            function chain(n) {
+                if (n === 32) return;
+                setTimeout(() => { location.href = 'unity-web-view://chain?n=' + n; Promise.resolve().then(() => chain(n + 1)); }, 0);
+            }
+            </script>
+            """);
+
+        view.EvaluateJavaScript("chain(0)");
         driver.Step();
+        await view.WaitForWorkAsync();
         driver.Step();
-        // The two frames, and the update that evaluated the first count.
-        Assert.Equal(before + 3, int.Parse(EvaluateNow("n")[2..]));
+
+        Assert.Equal(Enumerable.Range(0, 32).Select(n => n.ToString()), driver.Messages.Select(m => m.Arguments["n"]));
+    }
+
+    [Fact]
+    public async Task A_timer_that_rearms_itself_without_delay_neither_stalls_the_step_nor_the_page()
+    {
+        using var spinning = new EmbeddedWebView(new WebViewSettings { ScriptTimeLimit = TimeSpan.FromMilliseconds(100) });
+        var spinDriver = new ViewDriver(spinning, TimeSpan.FromSeconds(5));
+        site.Write("/spin.html", "<script>var n = 0, frames = 0; (function again() { n++; setTimeout(again, 0); })(); requestAnimationFrame(() => frames++);</script>");
+        await spinDriver.LoadAndFinish(site.Url("/spin.html"));
+
+        var (code, spins) = await spinDriver.Evaluate("n");
+        Assert.Equal("0", code);
+        Assert.True(int.Parse(spins) > 100, $"only {spins} runs");
+        Assert.Equal(("0", "1"), await spinDriver.Evaluate("frames"));
     }
 
     [Fact]
@@ -92,9 +124,14 @@ public sealed class EmbeddedWebViewTests : IDisposable
         Assert.Equal(["alive"], driver.Messages.Select(m => m.Path));
         Assert.Contains(driver.Events, e => e.StartsWith("finished 200"));
 
-        Assert.StartsWith("1:script stopped", EvaluateNow("for (;;) { }"));
+        Assert.StartsWith("1:script stopped", await EvaluateNow("for (;;) { }"));
         Assert.Equal(2, driver.Errors.Count);
-        Assert.Equal("0:2", EvaluateNow("1 + 1"));
+        Assert.Equal("0:2", await EvaluateNow("1 + 1"));
+
+        await EvaluateNow("setTimeout(() => { for (;;) { } }, 0); setTimeout(() => { location.href = 'unity-web-view://after-timer'; }, 0)");
+        await driver.Until(() => driver.Messages.Count == 2, "the timer after the runaway one");
+        Assert.Equal(3, driver.Errors.Count);
+        Assert.Contains("too long", driver.Errors[2].Message);
     }
 
     [Fact]
@@ -102,26 +139,27 @@ public sealed class EmbeddedWebViewTests : IDisposable
     {
         await Load("/sandbox.html", "<p>nothing</p>");
         Assert.Equal("0:undefined undefined undefined undefined undefined",
-            EvaluateNow("[typeof host, typeof System, typeof importNamespace, typeof clr, typeof require].join(' ')"));
-        Assert.StartsWith("1:", EvaluateNow("setTimeout.constructor('return host')()"));
+            await EvaluateNow("[typeof host, typeof System, typeof importNamespace, typeof clr, typeof require].join(' ')"));
+        Assert.StartsWith("1:", await EvaluateNow("setTimeout.constructor('return host')()"));
     }
 
     [Fact]
-    public async Task Messages_made_while_loading_follow_the_turn_in_order_and_harmless_dom_code_runs()
+    public async Task Messages_made_while_loading_follow_the_turn_in_order_and_frames_need_the_document()
     {
         await Load("/sync.html", """
-            <html><head><script>
+            <html><body><div id="hud"></div><script>
             document.getElementById('hud').textContent = 'x';
-            document.body.appendChild(document.createElement('iframe')).style.display = 'none';
+            const frame = document.body.appendChild(document.createElement('iframe'));
+            frame.style.display = 'none';
             location.href = 'unity-web-view://first';
             console.log('after first');
             location.assign('unity-web-view://second?state=' + document.readyState);
             Promise.resolve().then(() => location.replace('unity-web-view://promised'));
             Promise.reject(new Error('unhandled'));
             Promise.reject(new Error('handled later')).catch(() => { });
-            window.onload = () => { document.createElement('iframe').src = 'unity-web-view://framed'; };
+            window.onload = () => { document.createElement('iframe').src = 'unity-web-view://detached'; frame.src = 'unity-web-view://framed'; };
             throw new Error('late');
-            </script></head></html>
+            </script></body></html>
             """);
 
         Assert.Equal(["first", "second", "promised", "framed"], driver.Messages.Select(m => m.Path));

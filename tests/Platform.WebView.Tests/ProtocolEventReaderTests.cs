@@ -73,6 +73,36 @@ public sealed class ProtocolEventReaderTests : IProtocolEventSink
     }
 
     [Fact]
+    public void Host_calls_of_the_document_script_become_messages_warnings_and_close_requests()
+    {
+        void Host(string payload) => Feed("Runtime.bindingCalled",
+            $$"""{"name":"{{ProtocolEventReader.HostBinding}}","payload":{{JsonSerializer.Serialize(payload)}},"executionContextId":3}""");
+
+        Host("""{"type":"navigate","url":"unity-web-view://battle?json=%5B%5D"}""");
+        Host("""{"type":"navigate","url":"mailto:someone@example.com"}""");
+        Host("""{"type":"close"}""");
+        Host("not json");
+        Host("""["navigate"]""");
+        Host("""{"type":"other"}""");
+        Feed("Runtime.bindingCalled", """{"name":"someoneElse","payload":"{\"type\":\"close\"}"}""");
+
+        Assert.Equal(["message battle", "console Warning navigation to \"mailto:someone@example.com\" ignored: the scheme is not loadable", "close"], events);
+    }
+
+    [Fact]
+    public void An_uncaught_error_is_one_line_prefixed_once()
+    {
+        // A page script's error carries the exception; evaluated code's error only a text that already says "Uncaught".
+        Feed("Runtime.exceptionThrown", """{"exceptionDetails":{"text":"Uncaught","exception":{"className":"Error","description":"Error: inline\n    at page.html:1:15"}}}""");
+        Feed("Runtime.exceptionThrown", """{"exceptionDetails":{"text":"Uncaught (in promise)","exception":{"className":"Error","description":"Error: rejected"}}}""");
+        Feed("Runtime.exceptionThrown", """{"exceptionDetails":{"text":"Uncaught Error: timer","executionContextId":3}}""");
+        Feed("Runtime.exceptionThrown", """{"exceptionDetails":{"text":"Uncaught Error: both","exception":{"description":"Error: both\n    at x"}}}""");
+
+        Assert.Equal(["console Error Uncaught Error: inline\n    at page.html:1:15", "console Error Uncaught (in promise) Error: rejected",
+            "console Error Uncaught Error: timer", "console Error Uncaught Error: both"], events);
+    }
+
+    [Fact]
     public void A_redirect_starts_on_the_final_url_and_odd_events_are_ignored()
     {
         reader.BeginLoad("http://127.0.0.1:8000/old.html");

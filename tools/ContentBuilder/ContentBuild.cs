@@ -11,6 +11,8 @@ namespace ContentBuilder;
 /// on time, order of steps' additions or the machine, so the same content gives the same bytes, with one
 /// exception: encrypted assets (the master databases) get a fresh random vector whenever their content
 /// changes or there is no earlier output to reuse them from (see <see cref="ContentBuildContext.ReusePrevious"/>).
+/// Steps whose inputs are unchanged since the last build over the same output are not run again
+/// (<see cref="IFingerprintedStep"/>).
 /// </summary>
 public static class ContentBuild
 {
@@ -27,21 +29,37 @@ public static class ContentBuild
         var remoteCatalogFile = $"catalog_{assetVersion}.json";
         var previous = PreviousOutput.Read(builtInOut, versionFolder, CatalogLocator.BuiltInCatalogFile, remoteCatalogFile);
         var context = new ContentBuildContext(contentRoot, assetVersion, log, previous);
+        var cache = StepCache.Read(builtInOut);
         foreach (var step in steps)
         {
-            var before = (context.BuiltIn.Count, context.Remote.Count, context.ServerFiles.Count);
+            var before = (context.BuiltIn.Count, context.Remote.Count, context.ServerFiles.Count, context.Required.Count);
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
             context.CurrentStep = step.Name;
+            var reused = false;
             try
             {
-                step.Build(context);
+                var fingerprint = step is IFingerprintedStep fingerprinted ? fingerprinted.InputFingerprint(context) : null;
+                if (fingerprint is not null && cache.Reuse(step.Name, fingerprint, previous) is { } earlier)
+                {
+                    foreach (var (target, asset) in earlier) context.AddAsset(target, asset.Address, asset.Type, asset.Bundle, asset.Bytes, asset.Labels);
+                    reused = true;
+                }
+                else
+                {
+                    step.Build(context);
+                    if (fingerprint is not null && context.ServerFiles.Count == before.Item3 && context.Required.Count == before.Item4)
+                        cache.Record(step.Name, fingerprint, context.BuiltIn.Skip(before.Item1).Select(a => (ContentTarget.BuiltIn, a))
+                            .Concat(context.Remote.Skip(before.Item2).Select(a => (ContentTarget.Remote, a))));
+                    else
+                        cache.Forget(step.Name);
+                }
             }
             catch (Exception e)
             {
                 throw new ContentBuildException($"step '{step.Name}': {e.Message}", e);
             }
             log.WriteLine($"content: {step.Name}: {context.BuiltIn.Count - before.Item1} built-in, {context.Remote.Count - before.Item2} remote, {context.ServerFiles.Count - before.Item3} server files " +
-                          $"({System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms)");
+                          $"({System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms{(reused ? ", inputs unchanged: reused" : "")})");
         }
 
         var addresses = context.BuiltIn.Concat(context.Remote).Select(a => a.Address).ToHashSet(StringComparer.Ordinal);
@@ -54,6 +72,7 @@ public static class ContentBuild
         Recreate(serverOut);
 
         var builtIn = ContentSetWriter.Write(builtInOut, CatalogLocator.BuiltInCatalogFile, "builtin", context.BuiltIn);
+        cache.Write(builtInOut);
         var remote = ContentSetWriter.Write(versionFolder, remoteCatalogFile, assetVersion, context.Remote);
         foreach (var (path, bytes) in context.ServerFiles.OrderBy(f => f.Key, StringComparer.Ordinal))
         {

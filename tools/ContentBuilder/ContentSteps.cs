@@ -10,8 +10,14 @@ public static class ContentSteps
         new ManifestStep(),
         new MasterDataStep(),
         new ConstSettingsStep(),
+        new Documents.SpriteStep(),
+        Documents.ContentDocuments.Shaders,
+        Documents.ContentDocuments.FontFiles,
         new TemplateStep(),
+        .. Documents.ContentDocuments.All,
         new SkeletonStep(),
         new MovieStep(),
+        new MovieFramesStep(),
+        new SoundStep(),
     ];
 }

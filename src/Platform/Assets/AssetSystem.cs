@@ -173,7 +173,7 @@ public sealed class AssetSystem : IDisposable
     {
         lock (gate)
         {
-            address = loaded.Values.FirstOrDefault(a => ReferenceEquals(a.Value, asset))?.Location.Address;
+            address = loaded.Values.FirstOrDefault(a => ReferenceEquals(a.Value, asset))?.Address;
         }
         return address is not null;
     }
@@ -192,10 +192,14 @@ public sealed class AssetSystem : IDisposable
     /// that is already loaded gives the same object.
     /// </summary>
     public AssetOperationHandle<T> LoadAssetAsync<T>(string address)
+        where T : class => LoadAssetAsync<T>(address, dependency: false);
+
+    /// <summary>A load that one asset makes of another it refers to; its reference is not counted by <see cref="GetReferenceCount"/>.</summary>
+    internal AssetOperationHandle<T> LoadAssetAsync<T>(string address, bool dependency)
         where T : class
     {
         var op = NewOperation<T>("LoadAsset " + address);
-        var location = LocateAll(address).FirstOrDefault(l => l.Address == address); // a label is not an address
+        var location = FindEntry(address, out var subName);
         if (location is null)
         {
             op.Start((_, _) => Task.FromException<int>(new InvalidKeyException(address)), _ => null!, shutdown.Token);
@@ -205,6 +209,8 @@ public sealed class AssetSystem : IDisposable
         try
         {
             loader = Loaders.Find(address, location.AssetType, typeof(T));
+            if (subName is not null && !loader.LoadsSubAssets)
+                throw new InvalidKeyException(address);
         }
         catch (Exception e)
         {
@@ -220,13 +226,13 @@ public sealed class AssetSystem : IDisposable
         }
         if (resident is not null)
         {
-            op.Start((_, _) => Task.FromResult(0), _ => (T)Attach(op, resident), shutdown.Token);
+            op.Start((_, _) => Task.FromResult(0), _ => (T)Attach(op, resident, dependency), shutdown.Token);
         }
         else
         {
             op.Start(
                 (_, cancel) => ReadEntryAsync(location, cancel),
-                data => (T)Attach(op, Create(key, location, loader, data)),
+                data => (T)Attach(op, Create(key, address, subName, location, loader, data), dependency),
                 shutdown.Token);
         }
         return new AssetOperationHandle<T>(op);
@@ -235,30 +241,40 @@ public sealed class AssetSystem : IDisposable
     /// <summary>The untyped load: the asset as its loader's own type.</summary>
     public AssetOperationHandle LoadAssetAsync(string address) => LoadAssetAsync<object>(address);
 
-    /// <summary>References held on the asset at an address by unreleased load handles.</summary>
+    /// <summary>
+    /// References held on the asset at an address by unreleased load handles (over every type it was loaded as);
+    /// the references assets hold on each other (a sprite on its texture) are not counted.
+    /// </summary>
     public int GetReferenceCount(string address)
     {
-        lock (gate) return loaded.Values.Where(a => a.Location.Address == address).Sum(a => a.References);
+        lock (gate) return loaded.Values.Where(a => a.Address == address).Sum(a => a.HandleReferences);
     }
 
     /// <summary>Whether an asset at the address is resident (referenced or not yet unloaded).</summary>
     public bool IsLoaded(string address)
     {
-        lock (gate) return loaded.Values.Any(a => a.Location.Address == address);
+        lock (gate) return loaded.Values.Any(a => a.Address == address);
     }
 
-    /// <summary>Unloads every resident asset that no handle references and closes bundles no asset uses.</summary>
+    /// <summary>
+    /// Unloads every resident asset that no handle references, then those that only the unloaded ones held (a
+    /// sprite's texture), and closes bundles no asset uses.
+    /// </summary>
     public void UnloadUnusedAssets()
     {
-        List<LoadedAsset> unused;
         HashSet<string> bundlesInUse;
-        lock (gate)
+        while (true)
         {
-            unused = loaded.Values.Where(a => a.References == 0 && a.Pending == 0).ToList();
-            foreach (var asset in unused) loaded.Remove(asset.Key);
-            bundlesInUse = loaded.Values.Select(a => a.BundlePath).ToHashSet(StringComparer.Ordinal);
+            List<LoadedAsset> unused;
+            lock (gate)
+            {
+                unused = loaded.Values.Where(a => a.References == 0 && a.Pending == 0).ToList();
+                foreach (var asset in unused) loaded.Remove(asset.Key);
+                bundlesInUse = loaded.Values.Select(a => a.BundlePath).ToHashSet(StringComparer.Ordinal);
+            }
+            if (unused.Count == 0) break;
+            foreach (var asset in unused) UnloadObject(asset);
         }
-        foreach (var asset in unused) UnloadObject(asset);
         CloseReaders(path => !bundlesInUse.Contains(path));
     }
 
@@ -335,6 +351,23 @@ public sealed class AssetSystem : IDisposable
 
     private AssetOperation<T> NewOperation<T>(string debugName) => new(dispatcher, debugName, options.CallbackErrorOrTrace);
 
+    /// <summary>
+    /// The entry at an address (a label is not an address), or for "entry[name]" with no entry of its own, the entry
+    /// whose sub-asset it names.
+    /// </summary>
+    private AssetLocation? FindEntry(string address, out string? subName)
+    {
+        subName = null;
+        var location = LocateAll(address).FirstOrDefault(l => l.Address == address);
+        if (location is not null || !address.EndsWith(']')) return location;
+        var open = address.LastIndexOf('[');
+        if (open <= 0 || open == address.Length - 2) return null;
+        var entry = address[..open];
+        location = LocateAll(entry).FirstOrDefault(l => l.Address == entry);
+        if (location is not null) subName = address[(open + 1)..^1];
+        return location;
+    }
+
     private List<AssetLocation> LocateAll(string key)
     {
         lock (gate)
@@ -405,7 +438,7 @@ public sealed class AssetSystem : IDisposable
     }
 
     /// <summary>Makes the object outside the lock (loaders may load dependencies), then keeps the first one made.</summary>
-    private LoadedAsset Create(string key, AssetLocation location, RegisteredLoader loader, EntryData data)
+    private LoadedAsset Create(string key, string address, string? subName, AssetLocation location, RegisteredLoader loader, EntryData data)
     {
         lock (gate)
         {
@@ -415,8 +448,8 @@ public sealed class AssetSystem : IDisposable
                 return existing;
             }
         }
-        var value = loader.Load(new AssetLoadContext(location.Address, location.AssetType, data.Bytes, this));
-        var created = new LoadedAsset(key, value, loader, location, data.BundlePath) { Pending = 1 };
+        var value = loader.Load(new AssetLoadContext(location.Address, location.AssetType, data.Bytes, this, subName));
+        var created = new LoadedAsset(key, address, value, loader, location, data.BundlePath) { Pending = 1 };
         lock (gate)
         {
             if (!loaded.TryAdd(key, created))
@@ -430,17 +463,23 @@ public sealed class AssetSystem : IDisposable
         return created;
     }
 
-    private object Attach<T>(AssetOperation<T> op, LoadedAsset asset)
+    private object Attach<T>(AssetOperation<T> op, LoadedAsset asset, bool dependency)
     {
+        var held = dependency ? 0 : 1;
         lock (gate)
         {
             asset.Pending--;
             if (!op.IsReleased)
             {
                 asset.References++;
+                asset.HandleReferences += held;
                 op.OnReleased = () =>
                 {
-                    lock (gate) asset.References--;
+                    lock (gate)
+                    {
+                        asset.References--;
+                        asset.HandleReferences -= held;
+                    }
                 };
             }
         }
@@ -461,14 +500,21 @@ public sealed class AssetSystem : IDisposable
 
     private sealed record EntryData(byte[] Bytes, string BundlePath);
 
-    private sealed class LoadedAsset(string key, object value, RegisteredLoader loader, AssetLocation location, string bundlePath)
+    private sealed class LoadedAsset(string key, string address, object value, RegisteredLoader loader, AssetLocation location, string bundlePath)
     {
         public string Key { get; } = key;
+
+        /// <summary>The address it was loaded by: the entry's, or "entry[name]" for a sub-asset.</summary>
+        public string Address { get; } = address;
         public object Value { get; } = value;
         public RegisteredLoader Loader { get; } = loader;
         public AssetLocation Location { get; } = location;
         public string BundlePath { get; } = bundlePath;
         public int References { get; set; }
+
+        /// <summary>The references held by callers' handles, not by other assets.</summary>
+        public int HandleReferences { get; set; }
+
         public int Pending { get; set; }
     }
 }

@@ -172,11 +172,11 @@ public sealed class EngineWorld : IDisposable
     private void Raise(Action? handlers)
     {
         if (handlers is null) return;
-        foreach (var handler in handlers.GetInvocationList())
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action)handler)();
+                handler();
             }
             catch (Exception e)
             {

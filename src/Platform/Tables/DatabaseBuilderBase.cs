@@ -25,7 +25,7 @@ public abstract class DatabaseBuilderBase
     {
         var name = TableNameAttribute.Of<T>();
         if (_header.Exists(h => h.Name == name))
-            throw new InvalidOperationException("TableName is already appended in builder. TableName: " + name + " Type:" + typeof(T).FullName);
+            throw new InvalidOperationException("TableName is already appended in builder. TableName: " + name + " Type:" + DataTypeNameAttribute.Of<T>());
         if (rows is null) return;
 
         var sorted = TableRows.SortByKey(rows, keySelector);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using MessagePack;
 using MessagePack.Formatters;
 
@@ -21,6 +22,7 @@ public sealed class InternStringResolver(IFormatterResolver inner) : IFormatterR
 
         public void Serialize(ref MessagePackWriter writer, string? value, MessagePackSerializerOptions options) => writer.Write(value);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public string? Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
         {
             var text = reader.ReadString();

@@ -11,6 +11,9 @@ public abstract class TableBase<T> where T : class
     // The keys beside the rows: searching them touches no row and calls no selector.
     private readonly long[] _keys;
 
+    // Exact lookups; built at the first one, since many tables are only walked or never read.
+    private UniqueKeyIndex? _index;
+
     protected TableBase(T[] sortedData, Func<T, long> primaryKeySelector)
     {
         _data = sortedData ?? throw new ArgumentNullException(nameof(sortedData));
@@ -32,17 +35,20 @@ public abstract class TableBase<T> where T : class
     /// <summary>The row with <paramref name="key"/>; a missing key raises <see cref="KeyNotFoundException"/>.</summary>
     protected T FindUniqueCore(long key)
     {
-        var index = SortedSearch.IndexOf(_keys, key);
-        if (index < 0) throw new KeyNotFoundException("DataType: " + typeof(T).FullName + ", Key: " + key.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var index = Index.IndexOf(key);
+        if (index < 0) throw new KeyNotFoundException("DataType: " + DataTypeNameAttribute.Of<T>() + ", Key: " + key.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return _data[index];
     }
 
     protected bool TryFindUniqueCore(long key, out T? result)
     {
-        var index = SortedSearch.IndexOf(_keys, key);
+        var index = Index.IndexOf(key);
         result = index < 0 ? null : _data[index];
         return index >= 0;
     }
+
+    // Tables are read-only: racing first lookups may each build an index, and any of them serves.
+    private UniqueKeyIndex Index => _index ??= new UniqueKeyIndex(_keys);
 
     /// <summary>The row with <paramref name="key"/>, else its nearest neighbour on the chosen side, else null.</summary>
     protected T? FindClosestCore(long key, bool selectLower)

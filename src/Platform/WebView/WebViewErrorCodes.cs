@@ -18,7 +18,7 @@ public static class WebViewErrorCodes
     public const int FileNotFound = -14;
     /// <summary>Too many redirects.</summary>
     public const int RedirectLoop = -9;
-    /// <summary>A page script ran too long or recursed too deep and was stopped.</summary>
+    /// <summary>A page script ran too long or recursed too deep and was stopped, or the page host failed and dropped the page.</summary>
     public const int ScriptStopped = -100;
     /// <summary>The browser behind the view could not be started or went away.</summary>
     public const int BrowserUnavailable = -101;

@@ -38,6 +38,15 @@ public sealed record WebViewSettings
     /// <summary>Deepest call nesting of page script on the embedded host.</summary>
     public int MaxRecursionDepth { get; init; } = 400;
 
+    /// <summary>
+    /// The folder where the embedded host keeps pages' localStorage, one file per origin; null keeps it only for
+    /// the view's life. The owner passes its own data folder.
+    /// </summary>
+    public string? StorageFolder { get; init; }
+
+    /// <summary>Most bytes (keys and values as UTF-16) one origin's localStorage or sessionStorage may hold on the embedded host.</summary>
+    public long StorageQuotaBytes { get; init; } = 5 * 1024 * 1024;
+
     /// <summary>How long the browser may take to start before the view reports it unavailable.</summary>
     public TimeSpan BrowserStartTimeout { get; init; } = TimeSpan.FromSeconds(20);
 

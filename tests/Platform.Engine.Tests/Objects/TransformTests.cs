@@ -89,4 +89,59 @@ public sealed class TransformTests : WorldTest
         panel.LocalPosition = new Vector3(0, 0, 3);
         Assert.Equal(new Vector2(0, -500), panel.AnchoredPosition);
     }
+
+    [Fact]
+    public void Kept_world_values_follow_every_change_above_them()
+    {
+        // A chain root > a > b > leaf, read after each change and checked against the local matrices composed afresh.
+        var chain = new Transform[4];
+        for (var i = 0; i < chain.Length; i++)
+        {
+            chain[i] = new EngineObject($"T{i}").Transform;
+            if (i > 0) chain[i].SetParent(chain[i - 1], false);
+            chain[i].LocalPosition = new Vector3(i, 1, 0);
+        }
+        var other = new EngineObject("Other").Transform;
+        other.LocalPosition = new Vector3(0, 0, 5);
+        void Check()
+        {
+            var expected = Matrix4x4.Identity;
+            for (var t = chain[3]; t is not null; t = t.Parent) expected *= t.LocalMatrix;
+            Near(expected.Translation, chain[3].Position);
+            var kept = chain[3].LocalToWorldMatrix;
+            Near(new Vector3(expected.M11, expected.M12, expected.M21), new Vector3(kept.M11, kept.M12, kept.M21));
+        }
+        Check();
+        chain[1].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        Check();
+        chain[0].LocalScale = new Vector3(2, 2, 2);
+        Check();
+        Assert.Equal(new Vector3(2, 2, 2), chain[3].LossyScale);
+        chain[2].LocalPosition = new Vector3(-3, 0, 1);
+        chain[0].LocalPosition = new Vector3(10, 0, 0);
+        Check();
+        chain[1].SetParent(other, false);
+        Check();
+        chain[1].SetParent(chain[0], true);
+        Check();
+        Assert.Equal(Quaternion.Identity, chain[0].Rotation);
+
+        // A rect child anchored to the top-right corner moves when its parent's size changes.
+        var panel = new EngineObject("Panel", typeof(RectTransform)).RectTransform!;
+        var badge = new EngineObject("Badge", typeof(RectTransform)).RectTransform!;
+        badge.SetParent(panel, false);
+        (badge.AnchorMin, badge.AnchorMax, badge.AnchoredPosition) = (Vector2.One, Vector2.One, Vector2.Zero);
+        Near(new Vector3(50, 50, 0), badge.Position);
+        panel.SizeDelta = new Vector2(300, 100);
+        Near(new Vector3(150, 50, 0), badge.Position);
+        panel.Pivot = Vector2.Zero;
+        Near(new Vector3(300, 100, 0), badge.Position);
+        var converted = new EngineObject("Plain");
+        converted.Transform.LocalPosition = new Vector3(7, 0, 0);
+        var inside = new EngineObject("Inside").Transform;
+        inside.SetParent(converted.Transform, false);
+        Near(new Vector3(7, 0, 0), inside.Position);
+        converted.AddComponent<RectTransform>().LocalPosition = new Vector3(9, 0, 0);
+        Near(new Vector3(9, 0, 0), inside.Position);
+    }
 }

@@ -201,7 +201,7 @@ public sealed class CameraTests : PresentationTest
 
         var draw = Assert.Single(Graphics.Draws);
         Assert.Equal(nameof(BuiltInShader.GrayScale), draw.ShaderName);
-        Assert.Equal(0.25f, Assert.Single(draw.Uniforms).Vector.X);
+        Assert.Equal(0.25f, draw.Uniforms.Single(u => u.Name == "grayAmount").Vector.X);
         Assert.Equal(1f, copy.GetFloat("grayAmount"));
     }
 }

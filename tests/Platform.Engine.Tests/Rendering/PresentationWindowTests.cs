@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Engine.Graphics;
 using Platform.Engine.Objects;
+using Platform.Engine.Particles;
 using Platform.Engine.Rendering;
 using Platform.Engine.Tests.Backend;
 using Platform.Engine.UI;
@@ -105,6 +106,163 @@ public sealed class PresentationWindowTests(WindowFixture fixture)
         AssertNear(Color32.White, At(sharp, 160, 120));
         Assert.InRange(At(blurred, 160 - 22, 120).R, 20, 200);
         Assert.True(At(blurred, 160, 120).R > 200);
+    }
+
+    [WindowFact]
+    public void A_particle_system_sorts_between_the_canvases_of_its_camera_by_sorting_order()
+    {
+        PixelImage Frame(int effectOrder) => Render(() =>
+        {
+            var camera = PixelCamera("Main");
+            camera.BackgroundColor = new Color(0, 0, 0, 1);
+            foreach (var (name, order, size, colour) in new[] { ("Back", 0, 100f, new Color(1, 0, 0, 1)), ("Front", 10, 20f, new Color(0, 0, 1, 1)) })
+            {
+                var canvas = new EngineObject(name, typeof(RectTransform)).AddComponent<Canvas>();
+                (canvas.RenderMode, canvas.WorldCamera, canvas.PlaneDistance, canvas.SortingOrder) = (RenderMode.ScreenSpaceCamera, camera, 5, order);
+                UI<Image>("Panel", canvas.Transform, Vector2.Zero, new Vector2(size, size)).Color = colour;
+            }
+            // A battle effect farther than both canvases: only the sorting order puts it between them.
+            var effect = new EngineObject("Effect");
+            effect.Transform.Position = new Vector3(0, 0, 50);
+            var particles = effect.AddComponent<ParticleSystem>();
+            (particles.PlayOnAwake, particles.RateOverTime, particles.StartSpeed, particles.StartSize) = (false, 0, new FloatRange(0), new FloatRange(60));
+            (particles.StartColor, particles.Shape) = (new Color(0, 1, 0, 1), new ParticleShape { Kind = ParticleShapeKind.Point });
+            particles.Bursts.Add(new ParticleBurst { Time = 0, Count = 1 });
+            effect.AddComponent<ParticleSystemRenderer>().SortingOrder = effectOrder;
+            particles.Simulate(0.1f);
+        });
+
+        var between = Frame(5);
+        AssertNear(new Color32(0, 0, 255), At(between, W / 2, H / 2));
+        AssertNear(new Color32(0, 255, 0), At(between, W / 2 + 20, H / 2));
+        AssertNear(new Color32(255, 0, 0), At(between, W / 2 + 40, H / 2));
+        AssertNear(new Color32(0, 255, 0), At(Frame(11), W / 2, H / 2));
+        AssertNear(new Color32(255, 0, 0), At(Frame(-1), W / 2 + 20, H / 2));
+    }
+
+    [WindowFact]
+    public void A_masked_gray_portrait_keeps_its_material_inside_the_mask_sprites_own_rectangle()
+    {
+        // A 128x64 sheet: on the left a disc of radius 28, on the right an opaque square. The mask sprite is the left half only.
+        var sheet = new byte[128 * 64 * 4];
+        for (var y = 0; y < 64; y++)
+            for (var x = 0; x < 128; x++)
+            {
+                var dx = x - 31.5f;
+                var dy = y - 31.5f;
+                var opaque = x >= 64 || dx * dx + dy * dy < 28 * 28;
+                (sheet[(y * 128 + x) * 4], sheet[(y * 128 + x) * 4 + 3]) = (255, (byte)(opaque ? 255 : 0));
+            }
+        PixelImage Frame(bool masked, bool nested = false, bool intoTexture = false) => Render(() =>
+        {
+            var camera = PixelCamera("Main");
+            camera.BackgroundColor = new Color(0, 0, 0, 1);
+            var canvas = new EngineObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
+            if (intoTexture)
+            {
+                // The masked canvas draws into a render texture, which a screen overlay then shows.
+                var target = fixture.Graphics.CreateRenderTexture(W, H);
+                (camera.TargetTexture, canvas.RenderMode, canvas.WorldCamera, canvas.PlaneDistance) = (target, RenderMode.ScreenSpaceCamera, camera, 5);
+                var screen = new EngineObject("Screen", typeof(RectTransform)).AddComponent<Canvas>();
+                UI<RawImage>("Picture", screen.Transform, Vector2.Zero, new Vector2(W, H)).Texture = new Texture2D(target.Texture);
+            }
+            Transform parent = canvas.Transform;
+            if (nested)
+            {
+                // An outer mask that keeps only the right half of the frame.
+                var outer = UI<Image>("Outer", canvas.Transform, new Vector2(50, 0), new Vector2(100, 200));
+                outer.EngineObject.AddComponent<Mask>().ShowMaskGraphic = false;
+                parent = outer.Transform;
+                outer.RectTransform.AnchoredPosition = new Vector2(50, 0);
+            }
+            var frame = UI<Image>("Frame", parent, nested ? new Vector2(-50, 0) : Vector2.Zero, new Vector2(128, 128));
+            frame.Sprite = new Sprite(Texture2D.Create(128, 64, sheet), new Rect(0, 0, 64, 64), new Vector2(0.5f));
+            if (masked) frame.EngineObject.AddComponent<Mask>().ShowMaskGraphic = false;
+            var portrait = UI<Image>("Portrait", frame.Transform, Vector2.Zero, new Vector2(128, 128));
+            portrait.Sprite = Sprite.Create(Texture2D.Solid(8, 8, new Color32(255, 0, 0)));
+            portrait.Material = new Material(fixture.Graphics.GetBuiltInShader(BuiltInShader.GrayScale), "gray");
+        });
+
+        var gray = new Color32(76, 76, 76);
+        var black = new Color32(0, 0, 0);
+        var plain = Frame(masked: false);
+        AssertNear(gray, At(plain, W / 2 + 60, H / 2 + 60));
+        var masked = Frame(masked: true);
+        AssertNear(gray, At(masked, W / 2, H / 2));
+        AssertNear(gray, At(masked, W / 2 + 40, H / 2));
+        // Outside the disc, and where the sheet's right half would be had the whole texture been the mask.
+        AssertNear(black, At(masked, W / 2 + 60, H / 2 + 60));
+        AssertNear(black, At(masked, W / 2 - 60, H / 2 - 60));
+        var inTexture = Frame(masked: true, intoTexture: true);
+        AssertNear(gray, At(inTexture, W / 2, H / 2));
+        AssertNear(black, At(inTexture, W / 2 + 60, H / 2 + 60));
+        var nested = Frame(masked: true, nested: true);
+        AssertNear(black, At(nested, W / 2 - 20, H / 2));
+        AssertNear(gray, At(nested, W / 2 + 20, H / 2));
+        AssertNear(black, At(nested, W / 2 + 60, H / 2 + 60));
+    }
+
+    [WindowFact]
+    public void The_development_UI_draws_over_the_overlay_canvases()
+    {
+        var image = Render(() =>
+        {
+            PixelCamera("Main").BackgroundColor = new Color(0, 0, 0, 1);
+            var canvas = new EngineObject("Top", typeof(RectTransform)).AddComponent<Canvas>();
+            canvas.SortingOrder = 1000;
+            UI<Image>("Cover", canvas.Transform, Vector2.Zero, new Vector2(W, H)).Color = new Color(1, 0, 0, 1);
+            PresentationSystem.Current.DevGui.Register(new OneWindow());
+        });
+        AssertNear(new Color32(255, 0, 0), At(image, 5, 5));
+        // The window's dark, nearly opaque background over the red.
+        AssertNear(new Color32(48, 29, 35), At(image, 60, H - 90));
+    }
+
+    private sealed class OneWindow : Platform.Engine.DevUI.IDevGuiClient
+    {
+        public void OnDevGui(Platform.Engine.DevUI.DevGui gui) => gui.Window(0, new Rect(20, 20, 120, 120), "dev", g => g.Label("x"));
+    }
+
+    [WindowFact]
+    public void A_sky_box_camera_shows_the_face_it_looks_at_from_six_textures_or_one_cube_strip()
+    {
+        Color32[] faces = [new(255, 0, 0), new(0, 255, 0), new(0, 0, 255), new(255, 255, 0), new(255, 0, 255), new(0, 255, 255)];
+        string[] sixSided = [SkyboxMaterial.Right, SkyboxMaterial.Left, SkyboxMaterial.Up, SkyboxMaterial.Down, SkyboxMaterial.Front, SkyboxMaterial.Back];
+        PixelImage Frame(bool cube, Quaternion look, float exposure = 1) => Render(() =>
+        {
+            var sky = new Material(fixture.Graphics.GetBuiltInShader(BuiltInShader.Default), "sky");
+            if (cube)
+            {
+                var strip = new byte[6 * 8 * 8 * 4];
+                for (var y = 0; y < 8; y++)
+                    for (var x = 0; x < 48; x++)
+                    {
+                        var c = faces[x / 8];
+                        (strip[(y * 48 + x) * 4], strip[(y * 48 + x) * 4 + 1], strip[(y * 48 + x) * 4 + 2], strip[(y * 48 + x) * 4 + 3]) = (c.R, c.G, c.B, 255);
+                    }
+                sky.SetTexture(SkyboxMaterial.Cube, Texture2D.Create(48, 8, strip, filter: TextureFilter.Point));
+            }
+            else
+            {
+                for (var i = 0; i < 6; i++) sky.SetTexture(sixSided[i], Texture2D.Solid(4, 4, faces[i]));
+            }
+            sky.SetFloat(SkyboxMaterial.Exposure, exposure);
+            PresentationSystem.Current.RenderSettings.Skybox = sky;
+            var camera = new EngineObject("Main").AddComponent<Camera>();
+            (camera.ClearFlags, camera.Orthographic) = (CameraClearFlags.Skybox, false);
+            camera.Transform.Rotation = look;
+        });
+
+        var turns = new[]
+        {
+            (Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2), 0), (Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2), 1),
+            (Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2), 2), (Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), 3),
+            (Quaternion.Identity, 4), (Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), 5),
+        };
+        foreach (var cube in new[] { false, true })
+            foreach (var (look, face) in turns)
+                AssertNear(faces[face], At(Frame(cube, look), W / 2, H / 2));
+        AssertNear(new Color32(128, 0, 128), At(Frame(cube: false, Quaternion.Identity, exposure: 0.5f), W / 2, H / 2));
     }
 
     private static T UI<T>(string name, Transform parent, Vector2 position, Vector2 size) where T : Component, new()

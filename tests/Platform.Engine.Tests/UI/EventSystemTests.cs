@@ -199,6 +199,7 @@ public sealed class EventSystemTests : PresentationTest
     {
         public int Calls { get; private set; }
 
-        private void OnTouchStartButton() => Calls++;
+        [Callable]
+        public void OnTouchStartButton() => Calls++;
     }
 }

@@ -60,6 +60,7 @@ public sealed class UITemplateTests : PresentationTest
     {
         public int Starts { get; private set; }
 
-        private void OnTouchStartButton() => Starts++;
+        [Callable]
+        public void OnTouchStartButton() => Starts++;
     }
 }

@@ -6,12 +6,16 @@ namespace ContentBuilder.Steps;
 /// The demo movies, packed at their addresses as remote content, labelled with their first address folder
 /// ("Battle", "Gacha") so that a feature's movies download together.
 /// </summary>
-public sealed class MovieStep : IContentStep
+public sealed class MovieStep : IFingerprintedStep
 {
     /// <summary>The asset type the movie loader is registered for.</summary>
     public const string AssetType = "h2md";
 
     public string Name => "demo movies";
+
+    /// <summary>The movies are drawn by code: the generators' and the packer's assemblies are their inputs.</summary>
+    public string InputFingerprint(ContentBuildContext context) =>
+        StepCache.HashFiles([typeof(DemoMovies).Assembly.Location, typeof(Platform.Movie.MoviePacker).Assembly.Location]);
 
     public void Build(ContentBuildContext context)
     {

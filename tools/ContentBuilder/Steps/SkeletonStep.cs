@@ -8,7 +8,7 @@ namespace ContentBuilder.Steps;
 /// The demo skeletons as skeleton data files (skeleton JSON, text atlas, page PNG) and the avatar part
 /// images, as remote battle content under the label "Battle".
 /// </summary>
-public sealed class SkeletonStep : IContentStep
+public sealed class SkeletonStep : IFingerprintedStep
 {
     public const string Label = "Battle";
 
@@ -26,6 +26,10 @@ public sealed class SkeletonStep : IContentStep
     };
 
     public static string AvatarAddress(string side, int imageId, string slot) => $"Battle/Avatar/{side}/{imageId:00000}/{slot}.png";
+
+    /// <summary>The skeletons are drawn by code compiled into the builder: its assembly and the skeletal libraries are their inputs.</summary>
+    public string InputFingerprint(ContentBuildContext context) =>
+        StepCache.HashFiles([typeof(DemoSkeletons).Assembly.Location, typeof(SkeletonDataFile).Assembly.Location, typeof(AtlasFile).Assembly.Location]);
 
     public void Build(ContentBuildContext context)
     {

@@ -28,6 +28,7 @@ public sealed class TemplateStep : IContentStep
         foreach (var path in files)
         {
             var address = Path.GetRelativePath(folder, path)[..^".json".Length].Replace(Path.DirectorySeparatorChar, '/');
+            if (Documents.ContentDocuments.Owns(address)) continue;
             var type = TypeOf(address) ?? throw new ContentBuildException($"{path}: a template file is named \"{{address}}.prefab.json\" or \"{{address}}.scene.json\"");
             var bytes = File.ReadAllBytes(path);
             try

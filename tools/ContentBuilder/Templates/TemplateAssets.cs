@@ -14,7 +14,10 @@ public sealed class TemplateAssets(IGraphicsBackend graphics) : IAssetResolver
     private readonly Dictionary<string, object> byAddress = new(StringComparer.Ordinal);
     private readonly Dictionary<object, string> addresses = new(ReferenceEqualityComparer.Instance);
 
-    public Texture2D Texture(string address) => Get(address, () => new Texture2D(graphics.CreateTexture(1, 1, new byte[4]), address));
+    public Texture2D Texture(string address, int width = 1, int height = 1) =>
+        Get(address, () => new Texture2D(graphics.CreateTexture(width, height, new byte[width * height * 4]), address));
+
+    public Shader Shader(string address) => Get(address, () => graphics.LoadShader(address, null, ""));
 
     public Sprite Sprite(string address) => Get(address, () => Platform.Engine.Rendering.Sprite.Create(new Texture2D(graphics.CreateTexture(1, 1, new byte[4]), address)));
 

@@ -3,8 +3,10 @@ using Platform.Engine.Audio;
 using Platform.Engine.Graphics;
 using Platform.Engine.Rendering;
 using Platform.Engine.Templates;
+using Platform.Engine.Timeline;
 using Platform.Engine.Windowing;
 using Platform.SkeletalEngine;
+using Zorv.Presentation.Scene;
 using Zorv.Presentation.UI;
 
 namespace ContentBuilder.Templates;
@@ -25,7 +27,11 @@ public sealed class TemplateAuthoring : IDisposable
         world = new EngineWorld();
         PresentationSystem.Install(world, new PresentationOptions { Graphics = graphics, Audio = new NullAudioBackend(), Window = new NullWindow() });
         SkeletalComponents.RegisterAll(world.ComponentTypes);
+        TimelineComponents.RegisterAll(world.ComponentTypes);
+        Platform.Engine.Particles.ParticleComponents.RegisterAll(world.ComponentTypes);
         UIComponents.RegisterAll(world.ComponentTypes);
+        TimeLinePlayerComponents.RegisterAll(world.ComponentTypes);
+        SceneComponents.RegisterAll(world.ComponentTypes);
         Assets = new TemplateAssets(graphics);
         world.AssetResolver = Assets;
     }
@@ -34,6 +40,12 @@ public sealed class TemplateAuthoring : IDisposable
     public ComponentTypeRegistry Types => world.ComponentTypes;
 
     public TemplateAssets Assets { get; }
+
+    /// <summary>The headless graphics that placeholders and built-in shaders come from.</summary>
+    public IGraphicsBackend Graphics => graphics;
+
+    /// <summary>The track, clip and marker kinds content timelines may name.</summary>
+    public TimelineTypeRegistry Timelines => TimelineTypeRegistry.Of(world);
 
     /// <summary>Reads a template document; throws <see cref="TemplateException"/> when it is not valid content.</summary>
     public Template Parse(string json, string name) => Template.Parse(json, name, Types);

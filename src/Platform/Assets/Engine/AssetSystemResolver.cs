@@ -6,12 +6,13 @@ namespace Platform.Assets.Engine;
 
 /// <summary>
 /// Resolves the asset addresses inside templates through an <see cref="AssetSystem"/>. Each address is loaded
-/// once (blocking, on the main thread) and its handle held, so assets that instantiated templates use stay
+/// once per field type (blocking, on the main thread) as that type, so one PNG gives a sprite to a sprite field
+/// and a texture to a texture field, and its handle is held, so assets that instantiated templates use stay
 /// loaded until <see cref="ReleaseAll"/>.
 /// </summary>
 public sealed class AssetSystemResolver(AssetSystem assets) : IAssetResolver
 {
-    private readonly Dictionary<string, AssetOperationHandle<object>> held = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Address, Type Type), AssetOperationHandle> held = [];
 
     /// <summary>Addresses whose handle is held.</summary>
     public int HeldCount => held.Count;
@@ -19,15 +20,15 @@ public sealed class AssetSystemResolver(AssetSystem assets) : IAssetResolver
     /// <exception cref="Exception">The load's own error (unknown address, bad data), which the template reports with the field.</exception>
     public object? Resolve(string address, Type type)
     {
-        if (held.TryGetValue(address, out var handle) && handle.IsValid) return handle.Result;
-        handle = MainThreadWait.Load<object>(assets, address);
+        if (held.TryGetValue((address, type), out var handle) && handle.IsValid) return handle.Result;
+        handle = MainThreadWait.Load(assets, address, type);
         if (handle.Status != AssetOperationStatus.Succeeded)
         {
             var error = handle.OperationException;
             handle.Release();
             throw error ?? new InvalidOperationException($"asset '{address}' did not load");
         }
-        held[address] = handle;
+        held[(address, type)] = handle;
         return handle.Result;
     }
 

@@ -1,15 +1,19 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Platform.Engine;
+using Platform.Engine.Animations;
 using Platform.Engine.Audio;
 using Platform.Engine.Graphics;
+using Platform.Engine.Graphics.Text;
 using Platform.Engine.Rendering;
+using Platform.Engine.Timeline;
 
 namespace Platform.Assets.Engine;
 
 /// <summary>
-/// The engine's asset types on an asset system: textures and sprites (PNG), audio clips (wav, ogg, mp3),
-/// templates and scenes (the engine's template format). Installing it also makes the world resolve template
+/// The engine's asset types on an asset system: textures and sprites (PNG), sprite sheets, audio clips (wav, ogg,
+/// mp3), templates and scenes (the engine's template format), animation clips, animator controllers, timelines,
+/// materials, GLSL shaders and fonts. Installing it also makes the world resolve template
 /// asset addresses through the asset system and load scenes by address.
 /// </summary>
 public sealed class EngineAssets : IDisposable
@@ -19,6 +23,13 @@ public sealed class EngineAssets : IDisposable
     public const string AudioClipType = "audio";
     public const string TemplateType = "template";
     public const string SceneType = "scene";
+    public const string SpriteSheetType = "spritesheet";
+    public const string ClipType = "clip";
+    public const string ControllerType = "controller";
+    public const string TimelineType = "timeline";
+    public const string MaterialType = "material";
+    public const string ShaderType = "shader";
+    public const string FontType = "font";
 
     private static readonly ConditionalWeakTable<AssetSystem, EngineAssets> Installed = new();
 
@@ -32,11 +43,28 @@ public sealed class EngineAssets : IDisposable
         Resolver = new AssetSystemResolver(assets);
         Scenes = new AssetSceneSource(assets, world.Scenes);
         var templates = new TemplateAssetLoader(world.ComponentTypes);
+        var sprites = new SpriteAssetLoader();
         assets.Loaders.Register(TextureType, Textures);
-        assets.Loaders.Register(SpriteType, new SpriteAssetLoader(Textures));
+        assets.Loaders.Register(TextureType, sprites);
+        assets.Loaders.Register(SpriteType, sprites);
+        assets.Loaders.Register(SpriteType, Textures);
+        assets.Loaders.Register(SpriteSheetType, new JsonDocumentLoader<SpriteSheet>((json, address, held) =>
+            SpriteSheetFormat.Parse(json, address, held, address.EndsWith(SpriteAssetLoader.SheetSuffix, StringComparison.Ordinal) ? address[..^SpriteAssetLoader.SheetSuffix.Length] : null)));
+        assets.Loaders.Register(SpriteSheetType, sprites);
         assets.Loaders.Register(AudioClipType, new AudioClipAssetLoader(audio));
         assets.Loaders.Register(TemplateType, templates);
         assets.Loaders.Register(SceneType, templates);
+        assets.Loaders.Register(ClipType, new JsonDocumentLoader<AnimationClip>((json, address, held) => AnimationClipFormat.Parse(json, address, world.ComponentTypes, held)));
+        assets.Loaders.Register(ControllerType, new JsonDocumentLoader<AnimatorController>(AnimatorControllerFormat.Parse));
+        assets.Loaders.Register(ShaderType, new ShaderAssetLoader(graphics));
+        assets.Loaders.Register(MaterialType, new JsonDocumentLoader<Material>((json, address, held) => MaterialFormat.Parse(json, address, graphics, held)));
+        assets.Loaders.Register(FontType, new JsonDocumentLoader<Font>((json, address, held) =>
+        {
+            var definition = FontFormat.Read(json, address);
+            var file = definition.Source is { } source ? (byte[])held.Resolve(source, typeof(byte[]))! : null;
+            return FontFormat.Create(definition, address, graphics, file, PresentationSystem.Of(world).Glyphs);
+        }, font => font.Dispose()));
+        assets.Loaders.Register(TimelineType, new JsonDocumentLoader<TimelineAsset>((json, address, _) => TimelineAsset.Parse(json, address, TimelineTypeRegistry.Of(world))));
     }
 
     /// <summary>The asset system the loaders are registered with.</summary>

@@ -4,9 +4,10 @@ using System.Text.Json;
 namespace Platform.Assets.Loading;
 
 /// <summary>
-/// The asset types the system can load, each with the loader that makes its objects. A catalog entry whose
+/// The asset types the system can load, each with the loaders that make its objects. A catalog entry whose
 /// type is not registered here cannot be loaded (except as raw bytes), so downloaded content can never
-/// choose a type of its own.
+/// choose a type of its own. One type may have loaders for several object types (a PNG loads as a texture
+/// or as a sprite); a load picks the first registered whose objects fit the type asked for.
 /// </summary>
 public sealed class AssetLoaderRegistry
 {
@@ -21,9 +22,9 @@ public sealed class AssetLoaderRegistry
 
     private static readonly JsonSerializerOptions DataJsonOptions = new() { IncludeFields = true };
 
-    private static readonly RegisteredLoader RawBytes = new(typeof(byte[]), c => c.Bytes, _ => { }, "raw bytes");
+    private static readonly RegisteredLoader RawBytes = new(typeof(byte[]), c => c.Bytes, _ => { }, "raw bytes", false);
 
-    private readonly Dictionary<string, RegisteredLoader> loaders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<RegisteredLoader>> loaders = new(StringComparer.Ordinal);
 
     public AssetLoaderRegistry()
     {
@@ -31,12 +32,12 @@ public sealed class AssetLoaderRegistry
         Register(TextType, c => new UTF8Encoding(false).GetString(SkipBom(c.Bytes)));
     }
 
-    /// <summary>Registers (or replaces) the loader of an asset type.</summary>
+    /// <summary>Registers (or replaces) the loader of an asset type for objects of <typeparamref name="T"/>.</summary>
     public void Register<T>(string assetType, IAssetLoader<T> loader)
         where T : class
     {
         ArgumentException.ThrowIfNullOrEmpty(assetType);
-        lock (loaders) loaders[assetType] = new RegisteredLoader(typeof(T), loader.Load, a => loader.Unload((T)a), assetType);
+        Add(assetType, new RegisteredLoader(typeof(T), loader.Load, a => loader.Unload((T)a), $"{assetType}:{typeof(T).FullName}", loader.LoadsSubAssets));
     }
 
     /// <summary>Registers a loader for objects that need nothing freed.</summary>
@@ -44,7 +45,18 @@ public sealed class AssetLoaderRegistry
         where T : class
     {
         ArgumentException.ThrowIfNullOrEmpty(assetType);
-        lock (loaders) loaders[assetType] = new RegisteredLoader(typeof(T), load, _ => { }, assetType);
+        Add(assetType, new RegisteredLoader(typeof(T), load, _ => { }, $"{assetType}:{typeof(T).FullName}", false));
+    }
+
+    private void Add(string assetType, RegisteredLoader loader)
+    {
+        lock (loaders)
+        {
+            if (!loaders.TryGetValue(assetType, out var list)) loaders[assetType] = list = [];
+            var index = list.FindIndex(l => l.Produces == loader.Produces);
+            if (index >= 0) list[index] = loader;
+            else list.Add(loader);
+        }
     }
 
     /// <summary>
@@ -67,16 +79,15 @@ public sealed class AssetLoaderRegistry
     internal RegisteredLoader Find(string address, string assetType, Type requested)
     {
         if (requested == typeof(byte[])) return RawBytes;
-        RegisteredLoader? loader;
-        lock (loaders) loaders.TryGetValue(assetType, out loader);
-        if (loader is null) throw new InvalidOperationException($"asset '{address}' has type '{assetType}', which no loader is registered for");
-        if (!requested.IsAssignableFrom(loader.Produces))
-            throw new InvalidCastException($"asset '{address}' of type '{assetType}' loads as {loader.Produces.Name}, not {requested.Name}");
-        return loader;
+        RegisteredLoader[] candidates;
+        lock (loaders) candidates = loaders.TryGetValue(assetType, out var list) ? list.ToArray() : [];
+        if (candidates.Length == 0) throw new InvalidOperationException($"asset '{address}' has type '{assetType}', which no loader is registered for");
+        return candidates.FirstOrDefault(l => requested.IsAssignableFrom(l.Produces))
+            ?? throw new InvalidCastException($"asset '{address}' of type '{assetType}' loads as {string.Join(" or ", candidates.Select(l => l.Produces.Name))}, not {requested.Name}");
     }
 
     private static ReadOnlySpan<byte> SkipBom(byte[] bytes) =>
         bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes;
 }
 
-internal sealed record RegisteredLoader(Type Produces, Func<AssetLoadContext, object> Load, Action<object> Unload, string Id);
+internal sealed record RegisteredLoader(Type Produces, Func<AssetLoadContext, object> Load, Action<object> Unload, string Id, bool LoadsSubAssets);

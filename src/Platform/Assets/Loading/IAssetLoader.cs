@@ -6,6 +6,12 @@ public interface IAssetLoader<T>
 {
     T Load(AssetLoadContext context);
 
+    /// <summary>
+    /// Whether the loader makes sub-assets named by "address[name]" (<see cref="AssetLoadContext.SubName"/>); other
+    /// loaders are never given a sub-name.
+    /// </summary>
+    bool LoadsSubAssets => false;
+
     /// <summary>Frees what <see cref="Load"/> made (textures, sounds) when the asset is unloaded.</summary>
     void Unload(T asset);
 }

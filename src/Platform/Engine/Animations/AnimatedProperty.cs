@@ -8,10 +8,15 @@ namespace Platform.Engine.Animations;
 /// <summary>
 /// A float that clips animate, named as "localPosition.x", "anchoredPosition.y", "localScale.z", "localEulerAngles.z",
 /// "sizeDelta.x", "color.a" (on a UI graphic or sprite renderer; r, g, b, a), "alpha" (a canvas group) or "active"
-/// (the object's active flag: on when the value is 0.5 or more).
+/// (the object's active flag: on when the value is 0.5 or more), or a number or bool field of a component
+/// (<see cref="ComponentField"/>).
 /// </summary>
 public sealed class AnimatedProperty
 {
+    private Type? _componentType;
+    private Func<object, float>? _readField;
+    private Action<object, float>? _writeField;
+
     private static readonly string[] Groups = ["localPosition", "anchoredPosition", "localScale", "localEulerAngles", "sizeDelta", "color"];
 
     private AnimatedProperty(string name, string group, int component)
@@ -22,22 +27,50 @@ public sealed class AnimatedProperty
     }
 
     public string Name { get; }
+
+    /// <summary>The component whose field this is, or null for the object's own properties.</summary>
+    public Type? ComponentType => _componentType;
+
     internal string Group { get; }
     internal int Component { get; }
 
-    /// <summary>True for the active flag, which blends by taking the heaviest state's value.</summary>
-    public bool IsDiscrete => Group == "active";
+    /// <summary>True for the active flag and bool or integer fields, which blend by taking the heaviest state's value.</summary>
+    public bool IsDiscrete { get; private init; }
+
+    /// <summary>
+    /// A field of a component on the target: a public or serialized instance field or auto-property of type float,
+    /// double, int or bool (true when the value is 0.5 or more; integers round).
+    /// </summary>
+    /// <exception cref="ArgumentException">The type has no such field of an animatable kind.</exception>
+    public static AnimatedProperty ComponentField(Type componentType, string fieldName)
+    {
+        ArgumentNullException.ThrowIfNull(componentType);
+        ArgumentException.ThrowIfNullOrEmpty(fieldName);
+        var field = Templates.SerializedFields.Of(componentType).FirstOrDefault(f => f.Name == fieldName)?.Field;
+        if (field is null || !typeof(Component).IsAssignableFrom(componentType))
+            throw new ArgumentException($"{componentType.Name} has no serialized field \"{fieldName}\"", nameof(fieldName));
+        Func<object, float> read;
+        Action<object, float> write;
+        var discrete = false;
+        if (field.FieldType == typeof(float)) (read, write) = (o => (float)field.GetValue(o)!, (o, v) => field.SetValue(o, v));
+        else if (field.FieldType == typeof(double)) (read, write) = (o => (float)(double)field.GetValue(o)!, (o, v) => field.SetValue(o, (double)v));
+        else if (field.FieldType == typeof(int)) (read, write, discrete) = (o => (int)field.GetValue(o)!, (o, v) => field.SetValue(o, (int)MathF.Round(v)), true);
+        else if (field.FieldType == typeof(bool)) (read, write, discrete) = (o => (bool)field.GetValue(o)! ? 1 : 0, (o, v) => field.SetValue(o, v >= 0.5f), true);
+        else throw new ArgumentException($"{componentType.Name}.{fieldName} is a {field.FieldType.Name}; only float, double, int and bool fields animate", nameof(fieldName));
+        return new AnimatedProperty(fieldName, "field", 0) { _componentType = componentType, _readField = read, _writeField = write, IsDiscrete = discrete };
+    }
 
     public static AnimatedProperty Parse(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        if (name is "active" or "alpha") return new AnimatedProperty(name, name, 0);
+        if (name is "active" or "alpha") return new AnimatedProperty(name, name, 0) { IsDiscrete = name == "active" };
         var dot = name.LastIndexOf('.');
         var group = dot > 0 ? name[..dot] : "";
         var axis = dot > 0 ? name[(dot + 1)..] : "";
         var component = axis switch { "x" or "r" => 0, "y" or "g" => 1, "z" or "b" => 2, "w" or "a" => 3, _ => -1 };
         var isColourAxis = axis is "r" or "g" or "b" or "a";
-        if (!Groups.Contains(group) || component < 0 || (group == "color") != isColourAxis)
+        var axes = group switch { "color" => 4, "anchoredPosition" or "sizeDelta" => 2, _ => 3 };
+        if (!Groups.Contains(group) || component < 0 || component >= axes || (group == "color") != isColourAxis)
             throw new ArgumentException($"'{name}' is not an animatable property", nameof(name));
         return new AnimatedProperty(name, group, component);
     }
@@ -48,6 +81,7 @@ public sealed class AnimatedProperty
         var t = target.Transform;
         switch (Group)
         {
+            case "field": return target.GetComponent(_componentType!) is { } component ? _readField!(component) : 0;
             case "active": return target.ActiveSelf ? 1 : 0;
             case "alpha": return target.GetComponent<CanvasGroup>()?.Alpha ?? 0;
             case "localPosition": return Get(t.LocalPosition, Component);
@@ -66,6 +100,9 @@ public sealed class AnimatedProperty
         var t = target.Transform;
         switch (Group)
         {
+            case "field":
+                if (target.GetComponent(_componentType!) is { } component) _writeField!(component, value);
+                break;
             case "active": target.SetActive(value >= 0.5f); break;
             case "alpha":
                 if (target.GetComponent<CanvasGroup>() is { } group) group.Alpha = value;

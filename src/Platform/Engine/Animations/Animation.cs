@@ -10,7 +10,7 @@ namespace Platform.Engine.Animations;
 /// play, normalised time. Steps in the late update with the frame's delta time (or by <see cref="Advance"/>).
 /// Blending: a property takes the weighted mean of the playing states' values; when their weights sum to less than one,
 /// the rest is the property's own value. The active flag and sprites follow the heaviest state. A state played once
-/// stops at its end with its normalised time at 1.
+/// stops at its end with its normalised time at 1. Clip events of the states with weight are called as time passes them.
 /// </summary>
 [ExecutionOrder(-500)]
 public sealed class Animation : Behaviour
@@ -115,9 +115,11 @@ public sealed class Animation : Behaviour
     /// <summary>Moves every playing state forward and applies the result to the objects.</summary>
     public void Advance(float deltaTime)
     {
+        var moved = new List<(AnimationState State, float From)>();
         foreach (var state in _states.ToArray())
         {
             if (!state.Enabled) continue;
+            moved.Add((state, state.Time));
             state.Time += deltaTime * state.Speed;
             if (state.FadeSpeed > 0)
             {
@@ -129,6 +131,8 @@ public sealed class Animation : Behaviour
             }
         }
         Sample();
+        foreach (var (state, from) in moved)
+            if (state.Weight > 0) state.Clip.FireEvents(EngineObject, from, state.Time, state.WrapMode);
         foreach (var state in _states.ToArray())
         {
             if (!state.Enabled) continue;

@@ -20,6 +20,12 @@ public sealed record CurveBinding(string Path, AnimatedProperty Property, Animat
 public sealed record SpriteBinding(string Path, IReadOnlyList<(float Time, Sprite Sprite)> Keys);
 
 /// <summary>
+/// A call at a clip time to the method <see cref="FunctionName"/> of the components on the animated root. Only public
+/// methods marked <see cref="CallableAttribute"/> are reached; one taking a string, int, float or bool gets that parameter.
+/// </summary>
+public sealed record AnimationEvent(float Time, string FunctionName, string StringParameter = "", int IntParameter = 0, float FloatParameter = 0f, bool BoolParameter = false);
+
+/// <summary>
 /// Keyframed curves over property paths. <see cref="Length"/> is the last key's time; <see cref="SampleAnimation"/>
 /// applies the clip at a time to an object tree.
 /// </summary>
@@ -32,6 +38,7 @@ public sealed class AnimationClip
     public float FrameRate { get; set; } = 60f;
     public List<CurveBinding> Curves { get; } = [];
     public List<SpriteBinding> SpriteCurves { get; } = [];
+    public List<AnimationEvent> Events { get; } = [];
 
     public float Length
     {
@@ -42,6 +49,7 @@ public sealed class AnimationClip
                 if (c.Curve.Length > 0) length = MathF.Max(length, c.Curve.Keys[^1].Time);
             foreach (var s in SpriteCurves)
                 if (s.Keys.Count > 0) length = MathF.Max(length, s.Keys[^1].Time);
+            foreach (var e in Events) length = MathF.Max(length, e.Time);
             return length;
         }
     }
@@ -68,6 +76,60 @@ public sealed class AnimationClip
             if (Resolve(root, c.Path) is { } target) c.Property.Write(target, c.Curve.Evaluate(time));
         foreach (var s in SpriteCurves)
             if (Resolve(root, s.Path) is { } target && SpriteAt(s, time) is { } sprite) AnimatedProperty.WriteSprite(target, sprite);
+    }
+
+    /// <summary>
+    /// Calls the events a play from <paramref name="from"/> to <paramref name="to"/> (state seconds, unwrapped) passes:
+    /// each event at or after the start and before the end of the span, in time order, in every cycle of a loop; the
+    /// end of a play that stops there includes the event at the clip's last moment.
+    /// </summary>
+    public void FireEvents(EngineObject root, float from, float to, WrapMode wrapMode)
+    {
+        if (Events.Count == 0 || !(to > from)) return;
+        var length = Length;
+        var ordered = Events.OrderBy(e => e.Time).ToArray();
+        if (length <= 0 || wrapMode is WrapMode.Once or WrapMode.ClampForever)
+        {
+            foreach (var e in ordered)
+                if ((e.Time >= from && e.Time < to) || (e.Time == length && from < length && to >= length)) Invoke(root, e);
+            return;
+        }
+        var period = wrapMode == WrapMode.PingPong ? 2 * length : length;
+        for (var start = MathF.Floor(from / period) * period; start < to; start += period)
+        {
+            var times = wrapMode == WrapMode.PingPong
+                ? ordered.Select(e => (Time: start + e.Time, Event: e)).Concat(ordered.Where(e => e.Time < length).Select(e => (Time: start + period - e.Time, Event: e))).OrderBy(x => x.Time)
+                : ordered.Select(e => (Time: start + e.Time, Event: e));
+            foreach (var (time, e) in times)
+                if (time >= from && time < to) Invoke(root, e);
+        }
+    }
+
+    private static void Invoke(EngineObject root, AnimationEvent e)
+    {
+        var called = false;
+        foreach (var component in root.GetComponents<Component>())
+        {
+            if (CallableMethods.FindAny(component.GetType(), e.FunctionName) is not { } method) continue;
+            called = true;
+            object?[]? args = method.GetParameters() switch
+            {
+                [] => null,
+                [var p] when p.ParameterType == typeof(string) => [e.StringParameter],
+                [var p] when p.ParameterType == typeof(int) => [e.IntParameter],
+                [var p] when p.ParameterType == typeof(float) => [e.FloatParameter],
+                _ => [e.BoolParameter],
+            };
+            try
+            {
+                method.Invoke(component, args);
+            }
+            catch (System.Reflection.TargetInvocationException ex) when (ex.InnerException is not null)
+            {
+                root.World.Log.Exception(ex.InnerException);
+            }
+        }
+        if (!called) root.World.Log.Warning($"animation event \"{e.FunctionName}\" on \"{root.Name}\" has no callable receiver");
     }
 
     internal static Sprite? SpriteAt(SpriteBinding binding, float time)

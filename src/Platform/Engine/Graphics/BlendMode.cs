@@ -33,6 +33,8 @@ public enum BuiltInShader
     GrayScale,
     /// <summary>Default, with alpha multiplied by the alpha of "maskTexture" over "maskRect" (x, y, width, height in the draw's vertex coordinates).</summary>
     AlphaMask,
+    /// <summary>Default, discarding fragments whose alpha is below 0.01 (so a stencil write follows a sprite's shape).</summary>
+    AlphaClip,
     /// <summary>One direction of a separable 9-tap Gaussian blur; "texelStep" is the offset of one tap in UV units (e.g. (1/width, 0)).</summary>
     GaussianBlur,
 }

@@ -61,6 +61,21 @@ internal static class BuiltInShaderSources
         }
         """;
 
+    public const string AlphaClipFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (texel.a < 0.01) discard;
+            finalColor = texel;
+        }
+        """;
+
     // Nine taps, sigma about 2 texels; run once across and once down for a full blur.
     public const string GaussianBlurFragment = """
         #version 330

@@ -5,7 +5,8 @@ namespace Platform.Engine.Graphics;
 /// <summary>
 /// Everything about a triangle draw except its vertices. <see cref="Transform"/> maps vertex positions to clip space
 /// (row-vector convention of System.Numerics: clip = position · Transform); <see cref="Projection2D.Pixels"/> gives the
-/// one for drawing in pixels of the current viewport, top-left origin, y down.
+/// one for drawing in pixels of the current viewport, top-left origin, y down. The default <see cref="StencilMode"/>
+/// leaves the stencil buffer alone.
 /// </summary>
 public readonly record struct DrawCall(
     Texture? Texture,
@@ -13,12 +14,13 @@ public readonly record struct DrawCall(
     BlendMode Blend = BlendMode.Normal,
     Shader? Shader = null,
     IReadOnlyList<ShaderUniform>? Uniforms = null,
-    bool DepthTest = false)
+    bool DepthTest = false,
+    StencilMode Stencil = default)
 {
     /// <summary>True when both draws can share one batch (same everything but the texture).</summary>
     public bool SharesStateWith(in DrawCall other) =>
         Transform == other.Transform && Blend == other.Blend && ReferenceEquals(Shader, other.Shader)
-        && DepthTest == other.DepthTest && UniformsEqual(Uniforms, other.Uniforms);
+        && DepthTest == other.DepthTest && Stencil == other.Stencil && UniformsEqual(Uniforms, other.Uniforms);
 
     private static bool UniformsEqual(IReadOnlyList<ShaderUniform>? a, IReadOnlyList<ShaderUniform>? b)
     {

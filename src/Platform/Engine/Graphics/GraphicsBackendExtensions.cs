@@ -80,7 +80,8 @@ internal static class GraphicsValidation
         if (call.Texture is not null) CheckAlive(call.Texture);
         if (call.Shader is not null) CheckAlive(call.Shader);
         if (call.Uniforms is null) return;
-        foreach (var uniform in call.Uniforms)
-            if (uniform.Texture is not null) CheckAlive(uniform.Texture);
+        var uniforms = call.Uniforms;
+        for (var i = 0; i < uniforms.Count; i++)
+            if (uniforms[i].Texture is { } texture) CheckAlive(texture);
     }
 }

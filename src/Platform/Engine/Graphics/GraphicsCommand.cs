@@ -11,6 +11,7 @@ public sealed record SetViewportCommand(int? TargetId, PixelRect Viewport) : Gra
 
 public sealed record SetScissorCommand(int? TargetId, PixelRect? Rect) : GraphicsCommand;
 
+/// <summary>A clear; <see cref="Depth"/> clears the stencil too.</summary>
 public sealed record ClearCommand(int? TargetId, PixelRect Viewport, Color32? Colour, bool Depth) : GraphicsCommand;
 
 /// <summary>A triangle draw with copies of its vertex data.</summary>
@@ -24,6 +25,7 @@ public sealed record DrawTrianglesCommand(
     IReadOnlyList<ShaderUniform> Uniforms,
     Matrix4x4 Transform,
     bool DepthTest,
+    StencilMode Stencil,
     Vector3[] Positions,
     Vector2[] Uvs,
     Color32[] Colours,

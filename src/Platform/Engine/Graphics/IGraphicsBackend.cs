@@ -27,7 +27,7 @@ public interface IGraphicsBackend : IDisposable
     void SetViewport(PixelRect viewport);
     /// <summary>Clips drawing to a rectangle of the current target, or stops clipping (null).</summary>
     void SetScissor(PixelRect? rect);
-    /// <summary>Clears the current viewport's colour (when given) and/or depth.</summary>
+    /// <summary>Clears the current viewport's colour (when given) and/or depth; clearing depth clears the stencil too.</summary>
     void Clear(Color32? colour, bool depth);
 
     /// <summary>Creates a texture from RGBA bytes, top row first.</summary>

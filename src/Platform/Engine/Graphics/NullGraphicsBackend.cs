@@ -166,7 +166,7 @@ public sealed class NullGraphicsBackend : IGraphicsBackend
             throw new InvalidOperationException($"{RenderTarget} is drawn into and sampled at once");
         _commands.Add(new DrawTrianglesCommand(
             RenderTarget?.Id, _viewport, _scissor, call.Texture?.Id, call.Blend,
-            (call.Shader ?? _builtIns[BuiltInShader.Default]).Name, call.Uniforms?.ToArray() ?? [], call.Transform, call.DepthTest,
+            (call.Shader ?? _builtIns[BuiltInShader.Default]).Name, call.Uniforms?.ToArray() ?? [], call.Transform, call.DepthTest, call.Stencil,
             positions.ToArray(), uvs.ToArray(), colours.ToArray(), indices.ToArray()));
     }
 

@@ -16,7 +16,7 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
 {
     private const int GlZero = 0, GlOne = 1, GlOneMinusSrcColor = 0x0301, GlSrcAlpha = 0x0302,
         GlOneMinusSrcAlpha = 0x0303, GlDstColor = 0x0306, GlFuncAdd = 0x8006;
-    private const uint GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100;
+    private const uint GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100, GlStencilBufferBit = 0x400;
     // Vertices per rlgl Begin/End, well under the batch's capacity and a multiple of 3.
     private const int ChunkVertices = 3000;
     // Padding rlgl may add before a new draw so quad indices stay aligned.
@@ -41,6 +41,7 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
         _builtIns[BuiltInShader.Default] = Register(new RlShader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() }, "Default", BuiltInShader.Default);
         _builtIns[BuiltInShader.GrayScale] = Compile("GrayScale", null, BuiltInShaderSources.GrayScaleFragment, BuiltInShader.GrayScale);
         _builtIns[BuiltInShader.AlphaMask] = Compile("AlphaMask", BuiltInShaderSources.AlphaMaskVertex, BuiltInShaderSources.AlphaMaskFragment, BuiltInShader.AlphaMask);
+        _builtIns[BuiltInShader.AlphaClip] = Compile("AlphaClip", null, BuiltInShaderSources.AlphaClipFragment, BuiltInShader.AlphaClip);
         _builtIns[BuiltInShader.GaussianBlur] = Compile("GaussianBlur", null, BuiltInShaderSources.GaussianBlurFragment, BuiltInShader.GaussianBlur);
     }
 
@@ -66,6 +67,7 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
         RenderTarget = null;
         Rlgl.DisableScissorTest();
         Rlgl.DisableDepthTest();
+        Gl.ApplyStencil(StencilMode.Off);
         _inFrame = false;
         Raylib.EndDrawing();
     }
@@ -108,8 +110,12 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
         var clip = Intersect(_viewport, _scissor);
         ApplyScissor(clip);
         if (colour is { } c) Rlgl.ClearColor(c.R, c.G, c.B, c.A);
-        if (depth) Rlgl.EnableDepthMask();
-        GlClear.Clear((colour is null ? 0 : GlColorBufferBit) | (depth ? GlDepthBufferBit : 0));
+        if (depth)
+        {
+            Rlgl.EnableDepthMask();
+            Gl.StencilMask(0xFF);
+        }
+        Gl.Clear((colour is null ? 0 : GlColorBufferBit) | (depth ? GlDepthBufferBit | GlStencilBufferBit : 0));
         ApplyScissor(_scissor);
     }
 
@@ -157,7 +163,13 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
     public RenderTexture CreateRenderTexture(int width, int height, TextureFilter filter = TextureFilter.Bilinear)
     {
         GraphicsValidation.CheckTextureData(width, height, width * height * 4);
-        var native = WithFramebufferKept(() => Raylib.LoadRenderTexture(width, height));
+        var native = WithFramebufferKept(() =>
+        {
+            var made = Raylib.LoadRenderTexture(width, height);
+            // raylib gives render textures depth only; masks need a stencil as well.
+            if (made.Id != 0 && Gl.AttachDepthStencil(made.Id, made.Depth.Id, width, height) is { } depthStencil) made.Depth.Id = depthStencil;
+            return made;
+        });
         if (native.Id == 0) throw new InvalidOperationException($"the GPU refused a {width}x{height} render texture");
         Raylib.SetTextureWrap(native.Texture, TextureWrap.Clamp);
         Raylib.SetTextureFilter(native.Texture, ToRaylib(filter));
@@ -319,7 +331,7 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
     /// <summary>Applies everything but the texture when it differs from the last draw; true when the call has extra samplers.</summary>
     private bool Bind(in DrawCall call)
     {
-        var hasSamplers = call.Uniforms?.Any(u => u.Kind == ShaderValueKind.Texture) ?? false;
+        var hasSamplers = HasSamplers(call.Uniforms);
         if (_bound is { } bound && bound.SharesStateWith(call)) return hasSamplers;
         Rlgl.DrawRenderBatchActive();
         ApplyBlend(call.Blend);
@@ -338,8 +350,17 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
         {
             Rlgl.DisableDepthTest();
         }
+        Gl.ApplyStencil(call.Stencil);
         _bound = call;
         return hasSamplers;
+    }
+
+    private static bool HasSamplers(IReadOnlyList<ShaderUniform>? uniforms)
+    {
+        if (uniforms is null) return false;
+        for (var i = 0; i < uniforms.Count; i++)
+            if (uniforms[i].Kind == ShaderValueKind.Texture) return true;
+        return false;
     }
 
     private void ApplyUniforms(in DrawCall call)
@@ -354,8 +375,9 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
         if (uniforms.Count == 0) return;
         var shader = _shaders[shaderHandle.Id];
         var locations = _uniformLocations[shaderHandle.Id];
-        foreach (var uniform in uniforms)
+        for (var i = 0; i < uniforms.Count; i++)
         {
+            var uniform = uniforms[i];
             if (!locations.TryGetValue(uniform.Name, out var location))
                 locations[uniform.Name] = location = Raylib.GetShaderLocation(shader, uniform.Name);
             if (location < 0) continue;
@@ -471,26 +493,92 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
         if (!_inFrame) throw new InvalidOperationException("drawing happens between BeginFrame and EndFrame");
     }
 
-    /// <summary>glClear straight from the GL library: rlgl only clears colour and depth together.</summary>
-    private static class GlClear
+    /// <summary>
+    /// The few GL calls rlgl lacks, straight from the GL library: clearing colour, depth and stencil apart, and the
+    /// stencil state. Without the library (no GL context) clears fall back to rlgl's and stencil calls do nothing.
+    /// </summary>
+    private static class Gl
     {
-        private static readonly delegate* unmanaged<uint, void> Function = Load();
+        private const uint StencilTest = 0x0B90, Equal = 0x0202, Keep = 0x1E00, Increment = 0x1E02, Decrement = 0x1E03;
+
+        private static readonly nint Library = Open();
+        private static readonly delegate* unmanaged<uint, void> ClearFunction = (delegate* unmanaged<uint, void>)Export("glClear");
+        private static readonly delegate* unmanaged<uint, void> EnableFunction = (delegate* unmanaged<uint, void>)Export("glEnable");
+        private static readonly delegate* unmanaged<uint, void> DisableFunction = (delegate* unmanaged<uint, void>)Export("glDisable");
+        private static readonly delegate* unmanaged<uint, int, uint, void> StencilFuncFunction = (delegate* unmanaged<uint, int, uint, void>)Export("glStencilFunc");
+        private static readonly delegate* unmanaged<uint, uint, uint, void> StencilOpFunction = (delegate* unmanaged<uint, uint, uint, void>)Export("glStencilOp");
+        private static readonly delegate* unmanaged<uint, void> StencilMaskFunction = (delegate* unmanaged<uint, void>)Export("glStencilMask");
+        private static readonly delegate* unmanaged<byte, byte, byte, byte, void> ColorMaskFunction = (delegate* unmanaged<byte, byte, byte, byte, void>)Export("glColorMask");
 
         public static void Clear(uint mask)
         {
-            if (Function != null) Function(mask);
+            if (ClearFunction != null) ClearFunction(mask);
             else Rlgl.ClearScreenBuffers();
         }
 
-        private static delegate* unmanaged<uint, void> Load()
+        public static void StencilMask(uint mask)
+        {
+            if (StencilMaskFunction != null) StencilMaskFunction(mask);
+        }
+
+        public static void ApplyStencil(StencilMode mode)
+        {
+            if (EnableFunction == null || StencilFuncFunction == null || StencilOpFunction == null || ColorMaskFunction == null) return;
+            var colour = mode.StencilOnly ? (byte)0 : (byte)1;
+            ColorMaskFunction(colour, colour, colour, colour);
+            if (mode.Action == StencilAction.Off)
+            {
+                DisableFunction(StencilTest);
+                return;
+            }
+            EnableFunction(StencilTest);
+            StencilFuncFunction(Equal, mode.Reference, 0xFF);
+            var pass = mode.Action switch
+            {
+                StencilAction.Increment => Increment,
+                StencilAction.Decrement => Decrement,
+                _ => Keep,
+            };
+            StencilOpFunction(Keep, Keep, pass);
+            StencilMask(mode.Action == StencilAction.Test ? 0u : 0xFFu);
+        }
+
+        private static readonly delegate* unmanaged<int, uint*, void> GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)Export("glGenRenderbuffers");
+        private static readonly delegate* unmanaged<int, uint*, void> DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Export("glDeleteRenderbuffers");
+        private static readonly delegate* unmanaged<uint, uint, void> BindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Export("glBindRenderbuffer");
+        private static readonly delegate* unmanaged<uint, uint, int, int, void> RenderbufferStorage = (delegate* unmanaged<uint, uint, int, int, void>)Export("glRenderbufferStorage");
+        private static readonly delegate* unmanaged<uint, uint, void> BindFramebuffer = (delegate* unmanaged<uint, uint, void>)Export("glBindFramebuffer");
+        private static readonly delegate* unmanaged<uint, uint, uint, uint, void> FramebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Export("glFramebufferRenderbuffer");
+
+        /// <summary>Replaces a framebuffer's depth renderbuffer by a depth-and-stencil one; its id, or null when GL lacks the calls.</summary>
+        public static uint? AttachDepthStencil(uint framebuffer, uint oldDepth, int width, int height)
+        {
+            const uint Renderbuffer = 0x8D41, Framebuffer = 0x8D40, Depth24Stencil8 = 0x88F0, DepthStencilAttachment = 0x821A;
+            if (GenRenderbuffers == null || DeleteRenderbuffers == null || BindRenderbuffer == null || RenderbufferStorage == null
+                || BindFramebuffer == null || FramebufferRenderbuffer == null) return null;
+            uint id;
+            GenRenderbuffers(1, &id);
+            BindRenderbuffer(Renderbuffer, id);
+            RenderbufferStorage(Renderbuffer, Depth24Stencil8, width, height);
+            BindRenderbuffer(Renderbuffer, 0);
+            BindFramebuffer(Framebuffer, framebuffer);
+            FramebufferRenderbuffer(Framebuffer, DepthStencilAttachment, Renderbuffer, id);
+            BindFramebuffer(Framebuffer, 0);
+            if (oldDepth != 0) DeleteRenderbuffers(1, &oldDepth);
+            return id;
+        }
+
+        private static nint Open()
         {
             string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
                 : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
                 : ["libGL.so.1", "libGL.so"];
             foreach (var name in names)
-                if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glClear", out var address))
-                    return (delegate* unmanaged<uint, void>)address;
-            return null;
+                if (NativeLibrary.TryLoad(name, out var library)) return library;
+            return 0;
         }
+
+        private static nint Export(string name) =>
+            Library != 0 && NativeLibrary.TryGetExport(Library, name, out var address) ? address : 0;
     }
 }

@@ -18,13 +18,16 @@ public sealed class RectTransform : Transform
     private Vector2 sizeDelta = new(100, 100);
     private float localZ;
     private Vector2 lastSize = new(100, 100);
+    private Vector2 size = new(100, 100);
 
     public Vector2 AnchorMin
     {
         get => anchorMin;
         set
         {
+            if (anchorMin == value) return;
             anchorMin = value;
+            MarkStale();
             CheckDimensions();
         }
     }
@@ -34,7 +37,9 @@ public sealed class RectTransform : Transform
         get => anchorMax;
         set
         {
+            if (anchorMax == value) return;
             anchorMax = value;
+            MarkStale();
             CheckDimensions();
         }
     }
@@ -42,13 +47,23 @@ public sealed class RectTransform : Transform
     public Vector2 Pivot
     {
         get => pivot;
-        set => pivot = value;
+        set
+        {
+            if (pivot == value) return;
+            pivot = value;
+            MarkStale();
+        }
     }
 
     public Vector2 AnchoredPosition
     {
         get => anchoredPosition;
-        set => anchoredPosition = value;
+        set
+        {
+            if (anchoredPosition == value) return;
+            anchoredPosition = value;
+            MarkStale();
+        }
     }
 
     public Vector2 SizeDelta
@@ -56,7 +71,9 @@ public sealed class RectTransform : Transform
         get => sizeDelta;
         set
         {
+            if (sizeDelta == value) return;
             sizeDelta = value;
+            MarkStale();
             CheckDimensions();
         }
     }
@@ -68,7 +85,7 @@ public sealed class RectTransform : Transform
         set
         {
             var offset = value - OffsetMin;
-            anchoredPosition += offset * (Vector2.One - pivot);
+            AnchoredPosition += offset * (Vector2.One - pivot);
             SizeDelta = sizeDelta - offset;
         }
     }
@@ -79,7 +96,7 @@ public sealed class RectTransform : Transform
         set
         {
             var offset = value - OffsetMax;
-            anchoredPosition += offset * pivot;
+            AnchoredPosition += offset * pivot;
             SizeDelta = sizeDelta + offset;
         }
     }
@@ -104,8 +121,10 @@ public sealed class RectTransform : Transform
         }
         set
         {
-            anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference();
-            localZ = value.Z;
+            var anchored = new Vector2(value.X, value.Y) - AnchorReference();
+            if (anchored == anchoredPosition && value.Z == localZ) return;
+            (anchoredPosition, localZ) = (anchored, value.Z);
+            MarkStale();
         }
     }
 
@@ -151,8 +170,15 @@ public sealed class RectTransform : Transform
         CheckDimensions();
     }
 
-    private Vector2 ComputeSize() => ParentSize() * (anchorMax - anchorMin) + sizeDelta;
+    private Vector2 ComputeSize()
+    {
+        Refresh();
+        return size;
+    }
 
+    private protected override void RefreshOwn() => size = ParentSize() * (anchorMax - anchorMin) + sizeDelta;
+
+    // Called while refreshing, after the parent is up to date.
     private Vector2 ParentSize() => ParentTransform is RectTransform p ? p.ComputeSize() : Vector2.Zero;
 
     private Vector2 AnchorReference()

@@ -5,7 +5,9 @@ namespace Platform.Engine.Objects;
 /// <summary>
 /// Pose and place in the hierarchy of an engine object. Local values are relative to the parent; world
 /// values are computed through the parents (row vectors, as System.Numerics: world = local * parentWorld).
-/// The world scale (<see cref="LossyScale"/>) is the product of the local scales and ignores skew.
+/// The world scale (<see cref="LossyScale"/>) is the product of the local scales and ignores skew. World values are
+/// kept until the transform or one of its parents changes: a change marks the transform and everything below it
+/// stale, and the next read recomputes along the path to the first parent still up to date.
 /// </summary>
 public class Transform : Component
 {
@@ -13,6 +15,11 @@ public class Transform : Component
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    // Stale implies every descendant is stale too, so marking stops at the first stale one.
+    private bool stale = true;
+    private Matrix4x4 localToWorld;
+    private Quaternion worldRotation;
+    private Vector3 lossyScale;
 
     public Transform? Parent
     {
@@ -39,34 +46,61 @@ public class Transform : Component
     public virtual Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            if (localPosition == value) return;
+            localPosition = value;
+            MarkStale();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            var normalized = Quaternion.Normalize(value);
+            if (localRotation == normalized) return;
+            localRotation = normalized;
+            MarkStale();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            if (localScale == value) return;
+            localScale = value;
+            MarkStale();
+        }
     }
 
     public Vector3 Position
     {
-        get => ParentTransform is null ? LocalPosition : Vector3.Transform(LocalPosition, ParentTransform.LocalToWorldMatrix);
+        get => LocalToWorldMatrix.Translation;
         set => LocalPosition = ParentTransform is null ? value : Vector3.Transform(value, ParentTransform.WorldToLocalMatrix);
     }
 
     public Quaternion Rotation
     {
-        get => ParentTransform is null ? localRotation : Quaternion.Normalize(ParentTransform.Rotation * localRotation);
+        get
+        {
+            Refresh();
+            return worldRotation;
+        }
         set => LocalRotation = ParentTransform is null ? value : Quaternion.Inverse(ParentTransform.Rotation) * value;
     }
 
-    public Vector3 LossyScale => ParentTransform is null ? localScale : ParentTransform.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Refresh();
+            return lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -75,8 +109,14 @@ public class Transform : Component
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 LocalToWorldMatrix =>
-        ParentTransform is null ? LocalMatrix : LocalMatrix * ParentTransform.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return localToWorld;
+        }
+    }
 
     public Matrix4x4 WorldToLocalMatrix =>
         Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
@@ -126,6 +166,7 @@ public class Transform : Component
         if (ParentTransform is null) scene.RemoveRoot(EngineObject);
         else ParentTransform.children.Remove(this);
         ParentTransform = parent;
+        MarkStale();
         if (parent is null)
         {
             EngineObject.RootScene = scene;
@@ -195,6 +236,35 @@ public class Transform : Component
         localRotation = old.localRotation;
         localScale = old.localScale;
         LocalPosition = old.LocalPosition;
+        // The children were up to date under the old transform; this one starts stale, so mark them by hand.
+        stale = true;
+        foreach (var child in children) child.MarkStale();
+    }
+
+    /// <summary>Marks the world values of this transform and of everything below it stale.</summary>
+    private protected void MarkStale()
+    {
+        if (stale) return;
+        stale = true;
+        for (var i = 0; i < children.Count; i++) children[i].MarkStale();
+    }
+
+    /// <summary>Brings the world values up to date, parents first.</summary>
+    private protected void Refresh()
+    {
+        if (!stale) return;
+        var parent = ParentTransform;
+        parent?.Refresh();
+        RefreshOwn();
+        var local = LocalMatrix;
+        if (parent is null) (localToWorld, worldRotation, lossyScale) = (local, localRotation, localScale);
+        else (localToWorld, worldRotation, lossyScale) = (local * parent.localToWorld, Quaternion.Normalize(parent.worldRotation * localRotation), parent.lossyScale * localScale);
+        stale = false;
+    }
+
+    /// <summary>Values of a subclass that depend on the parent, recomputed before the world matrix.</summary>
+    private protected virtual void RefreshOwn()
+    {
     }
 
     /// <summary>Takes this transform out of its parent's children (or its scene's roots) for destruction.</summary>

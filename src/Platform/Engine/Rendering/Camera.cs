@@ -11,6 +11,8 @@ public enum CameraClearFlags
     SolidColor,
     DepthOnly,
     Nothing,
+    /// <summary>Depth, and colour to the sky box of <see cref="RenderSettings.Skybox"/> (the background colour without one).</summary>
+    Skybox,
 }
 
 /// <summary>A base camera renders on its own, then its stack; an overlay camera renders only in a base camera's stack.</summary>

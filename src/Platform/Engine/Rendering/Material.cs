@@ -11,6 +11,7 @@ namespace Platform.Engine.Rendering;
 public sealed class Material
 {
     private readonly Dictionary<string, ShaderUniform> _properties = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D> _textureAssets = new(StringComparer.Ordinal);
     private ShaderUniform[]? _uniforms;
 
     public Material(Shader shader, string name = "")
@@ -25,6 +26,7 @@ public sealed class Material
         Shader = source.Shader;
         Name = source.Name;
         foreach (var (key, value) in source._properties) _properties[key] = value;
+        foreach (var (key, value) in source._textureAssets) _textureAssets[key] = value;
     }
 
     /// <summary>A material on one of the backend's built-in shaders.</summary>
@@ -40,8 +42,14 @@ public sealed class Material
 
     public void SetFloat(string name, float value) => Set(ShaderUniform.Float(name, value));
     public void SetVector(string name, Vector4 value) => Set(ShaderUniform.Vec4(name, value));
+    public void SetVector(string name, Vector2 value) => Set(ShaderUniform.Vec2(name, value));
+    public void SetVector(string name, Vector3 value) => Set(ShaderUniform.Vec3(name, value));
     public void SetColor(string name, Color value) => Set(ShaderUniform.Vec4(name, value.ToVector4()));
-    public void SetTexture(string name, Texture2D value) => Set(ShaderUniform.Sampler(name, value.Texture));
+    public void SetTexture(string name, Texture2D value)
+    {
+        Set(ShaderUniform.Sampler(name, value.Texture));
+        _textureAssets[name] = value;
+    }
 
     public float GetFloat(string name) => Get(name, ShaderValueKind.Float).Vector.X;
     public Vector4 GetVector(string name) => Get(name, ShaderValueKind.Vector4).Vector;
@@ -50,6 +58,9 @@ public sealed class Material
         var v = GetVector(name);
         return new Color(v.X, v.Y, v.Z, v.W);
     }
+    /// <summary>The texture asset set under a name (for writing the material back), or null.</summary>
+    public Texture2D? GetTextureAsset(string name) => _textureAssets.GetValueOrDefault(name);
+
     public Texture? GetTexture(string name) => _properties.TryGetValue(name, out var u) && u.Kind == ShaderValueKind.Texture ? u.Texture : null;
 
     /// <summary>The property values as the draw's uniforms; the same array until the material changes.</summary>
@@ -61,6 +72,7 @@ public sealed class Material
     private void Set(ShaderUniform value)
     {
         _properties[value.Name] = value;
+        _textureAssets.Remove(value.Name);
         _uniforms = null;
         Version++;
     }

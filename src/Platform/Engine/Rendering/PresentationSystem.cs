@@ -33,6 +33,7 @@ public sealed class PresentationSystem : IDisposable
     private readonly List<Camera> _cameras = [];
     private readonly List<Renderer> _renderers = [];
     private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _fitting = [];
     private GlyphCache? _glyphs;
     private readonly IFontFace? _font;
 
@@ -45,6 +46,7 @@ public sealed class PresentationSystem : IDisposable
         Audio = options.Audio ?? new NullAudioBackend();
         Touches = new TouchInput(Input, windowPixels => Display.Screen.FromWindowPixels(this, windowPixels), world.Clock);
         _font = options.Font;
+        DevGui = new DevUI.DevGui(Graphics, Window, Input, () => Glyphs, e => world.Log.Exception(e));
         Renderer = new FrameRenderer(this);
         DesignSize = new Vector2(Window.Width, Window.Height);
     }
@@ -57,11 +59,17 @@ public sealed class PresentationSystem : IDisposable
     public IAudioBackend Audio { get; }
     public FrameRenderer Renderer { get; }
 
+    /// <summary>The development UI, drawn above everything.</summary>
+    public DevUI.DevGui DevGui { get; }
+
     /// <summary>The mouse pointer in screen points (bottom-left origin, y up), as touches and cameras count.</summary>
     public Vector2 MousePosition => Display.Screen.FromWindowPixels(this, Input.MousePosition);
 
     /// <summary>The size the UI was designed for (the system's design width and height).</summary>
     public Vector2 DesignSize { get; set; }
+
+    /// <summary>Sky box, ambient colour and main light.</summary>
+    public RenderSettings RenderSettings { get; } = new();
 
     /// <summary>Sorting layer names from back to front; "Default" is always there.</summary>
     public SortingLayers SortingLayers { get; } = new();
@@ -75,6 +83,11 @@ public sealed class PresentationSystem : IDisposable
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    // The lists themselves, for loops of every frame (their enumerators are not boxed).
+    internal List<Camera> CameraList => _cameras;
+    internal List<Renderer> RendererList => _renderers;
+    internal List<Canvas> CanvasList => _canvases;
 
     /// <summary>Installs presentation on a world, replacing a headless one made earlier by <see cref="Of"/>.</summary>
     public static PresentationSystem Install(EngineWorld world, PresentationOptions? options = null)
@@ -105,8 +118,12 @@ public sealed class PresentationSystem : IDisposable
     /// <summary>Brings every root canvas up to the screen size and its scaler (also done each frame start and before drawing).</summary>
     public void UpdateCanvases()
     {
-        foreach (var canvas in _canvases.ToArray())
+        // Fitting can enable or disable canvases (size-change hooks), so it walks a copy.
+        _fitting.Clear();
+        _fitting.AddRange(_canvases);
+        foreach (var canvas in _fitting)
             if (canvas.IsRootCanvas) canvas.FitToScreen(Graphics.ScreenWidth, Graphics.ScreenHeight);
+        _fitting.Clear();
     }
 
     public void Dispose()
@@ -120,6 +137,8 @@ public sealed class PresentationSystem : IDisposable
     internal void Unregister(Camera camera) => _cameras.Remove(camera);
     internal void Register(Renderer renderer) => _renderers.Add(renderer);
     internal void Unregister(Renderer renderer) => _renderers.Remove(renderer);
+    internal void Register(Light light) => RenderSettings.Register(light);
+    internal void Unregister(Light light) => RenderSettings.Unregister(light);
     internal void Register(Canvas canvas) => _canvases.Add(canvas);
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 

@@ -21,6 +21,7 @@ public sealed class TimelineDirector : Behaviour
     [SerializeField] private DirectorUpdateMode updateMode = DirectorUpdateMode.GameTime;
     [SerializeField] private double initialTime;
     [SerializeField] private bool playOnAwake;
+    [SerializeField] private double speed = 1;
 
     private readonly Dictionary<TrackAsset, ObjectBase?> bound = [];
     private readonly HashSet<Marker> emitted = [];
@@ -98,6 +99,16 @@ public sealed class TimelineDirector : Behaviour
     {
         get => playOnAwake;
         set => playOnAwake = value;
+    }
+
+    /// <summary>
+    /// The root playback speed: timeline seconds per second of game time while the director advances itself (0 holds
+    /// the playhead). A director moved by its owner (<see cref="DirectorUpdateMode.Manual"/>) ignores it.
+    /// </summary>
+    public double Speed
+    {
+        get => speed;
+        set => speed = double.IsFinite(value) && value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "speed must be finite and not negative");
     }
 
     public DirectorState State { get; private set; } = DirectorState.Stopped;
@@ -218,7 +229,7 @@ public sealed class TimelineDirector : Behaviour
     {
         if (State != DirectorState.Playing || updateMode == DirectorUpdateMode.Manual || asset is null) return;
         var delta = updateMode == DirectorUpdateMode.UnscaledGameTime ? World.Clock.UnscaledDeltaTime : World.Clock.DeltaTime;
-        Advance(delta);
+        Advance(delta * speed);
     }
 
     protected override void OnDestroy() => StopClips(ClipStopReason.Stopped);

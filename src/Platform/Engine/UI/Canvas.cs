@@ -17,7 +17,7 @@ public enum RenderMode
 /// <summary>
 /// The root of a UI tree. Each frame a root canvas sizes its rect transform to the screen (or its camera's viewport)
 /// divided by <see cref="ScaleFactor"/>. Its graphics draw depth first in sibling order, so later siblings are on top;
-/// canvases draw by <see cref="SortingOrder"/>. A canvas in camera mode without a camera behaves as an overlay; with a
+/// overlay canvases draw by <see cref="SortingOrder"/>, canvases with a camera sort with its renderers. A canvas in camera mode without a camera behaves as an overlay; with a
 /// camera that is off it is not drawn.
 /// </summary>
 public sealed class Canvas : Behaviour
@@ -28,6 +28,9 @@ public sealed class Canvas : Behaviour
     public Camera? WorldCamera { get; set; }
     [field: SerializeField]
     public float PlaneDistance { get; set; } = 100f;
+    /// <summary>With a camera: sorts with that camera's renderers, like theirs (see <see cref="FrameRenderer"/>).</summary>
+    [field: SerializeField]
+    public string SortingLayerName { get; set; } = SortingLayers.Default;
     [field: SerializeField]
     public int SortingOrder { get; set; }
     /// <summary>Screen pixels per canvas unit; set by a <see cref="CanvasScaler"/> when there is one.</summary>
@@ -120,47 +123,73 @@ public sealed class Canvas : Behaviour
     {
         var o = node.EngineObject;
         if (!o.ActiveInHierarchy) return;
-        var (alpha, clip, maskTexture, maskRect) = (context.Alpha, context.Clip, context.MaskTexture, context.MaskRect);
+        var (alpha, clip, maskLevel) = (context.Alpha, context.Clip, context.MaskLevel);
         if (o.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)
             context.Alpha = group.IgnoreParentGroups ? group.Alpha : context.Alpha * group.Alpha;
         if (context.Alpha > 0)
         {
-            foreach (var c in o.Components)
+            var mask = o.GetComponent<Mask>() is { IsActiveAndEnabled: true } m && node is RectTransform ? m : null;
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is not Graphic { IsActiveAndEnabled: true } graphic) continue;
-                var mask = o.GetComponent<Mask>();
-                if (mask is { IsActiveAndEnabled: true } && !mask.ShowMaskGraphic) continue;
-                try
-                {
-                    graphic.DrawTo(context);
-                }
-                catch (Exception e)
-                {
-                    World.Log.Exception(e);
-                }
+                if (components[i] is not Graphic { IsActiveAndEnabled: true } graphic) continue;
+                if (mask is not null && !mask.ShowMaskGraphic) continue;
+                Draw(context, graphic);
             }
-            if (node is RectTransform rect)
+            if (node is RectTransform rect && o.GetComponent<RectMask2D>() is { IsActiveAndEnabled: true })
             {
-                if (o.GetComponent<RectMask2D>() is { IsActiveAndEnabled: true })
-                {
-                    var bounds = context.BoundsInViewport(rect.GetWorldCorners());
-                    context.Clip = context.Clip is { } outer ? Intersect(outer, bounds) : bounds;
-                }
-                if (o.GetComponent<Mask>() is { IsActiveAndEnabled: true } spriteMask)
-                {
-                    context.MaskRect = context.BoundsInViewport(rect.GetWorldCorners());
-                    context.MaskTexture = spriteMask.GetComponent<Image>()?.Sprite?.Texture.Texture ?? WhiteTexture(context.Graphics);
-                }
+                var bounds = context.BoundsInViewport(rect.GetWorldCorners());
+                context.Clip = context.Clip is { } outer ? Intersect(outer, bounds) : bounds;
             }
-            foreach (var child in node.Children.ToArray()) DrawTree(context, child);
+            // Past 255 nested masks the stencil cannot count further; deeper ones no longer mask.
+            var pushed = mask is not null && maskLevel < byte.MaxValue;
+            if (pushed)
+            {
+                WriteMask(context, mask!, StencilAction.Increment, maskLevel);
+                context.MaskLevel = (byte)(maskLevel + 1);
+            }
+            var children = node.Children;
+            for (var i = 0; i < children.Count; i++) DrawTree(context, children[i]);
+            if (pushed)
+            {
+                context.MaskLevel = maskLevel;
+                WriteMask(context, mask!, StencilAction.Decrement, (byte)(maskLevel + 1));
+            }
         }
-        (context.Alpha, context.Clip, context.MaskTexture, context.MaskRect) = (alpha, clip, maskTexture, maskRect);
+        (context.Alpha, context.Clip, context.MaskLevel) = (alpha, clip, maskLevel);
     }
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IGraphicsBackend, Texture> s_white = new();
+    /// <summary>
+    /// Writes the mask's shape into the stencil where it holds <paramref name="reference"/>: the shape of the graphic
+    /// on the mask's object (its sprite's opaque texels; the whole rectangle for a graphic without a texture). A mask
+    /// without a graphic masks everything below it away.
+    /// </summary>
+    private void WriteMask(UIDrawContext context, Mask mask, StencilAction action, byte reference)
+    {
+        context.MaskWrite = new StencilMode(action, reference, StencilOnly: true);
+        try
+        {
+            var components = mask.EngineObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Graphic { IsActiveAndEnabled: true } graphic) Draw(context, graphic);
+        }
+        finally
+        {
+            context.MaskWrite = null;
+        }
+    }
 
-    private static Texture WhiteTexture(IGraphicsBackend graphics) =>
-        s_white.GetValue(graphics, g => g.CreateTexture(1, 1, [255, 255, 255, 255]));
+    private void Draw(UIDrawContext context, Graphic graphic)
+    {
+        try
+        {
+            graphic.DrawTo(context);
+        }
+        catch (Exception e)
+        {
+            World.Log.Exception(e);
+        }
+    }
 
     private static Rect Intersect(Rect a, Rect b)
     {

@@ -21,13 +21,13 @@ public enum HorizontalWrapMode
 }
 
 /// <summary>
-/// Text drawn with the UI font (any Japanese text; glyphs are made on first use). Lines break at "\n" and, when
+/// Text drawn with its <see cref="Font"/>, or the world's UI font (any Japanese text; glyphs are made on first use). Lines break at "\n" and, when
 /// wrapping, at the rectangle's width with Japanese line-break rules. Glyphs are rasterised at the canvas's scale so
 /// that scaled canvases stay sharp.
 /// </summary>
 public sealed class Text : Graphic
 {
-    private (string Text, int Size, TextAnchor Anchor, HorizontalWrapMode Wrap, float Spacing, Vector2 Box, float Scale) _laidOutFor;
+    private (string Text, int Size, TextAnchor Anchor, HorizontalWrapMode Wrap, float Spacing, Vector2 Box, float Scale, GlyphCache Glyphs) _laidOutFor;
     private TextLayout? _layout;
 
     public Text()
@@ -37,6 +37,9 @@ public sealed class Text : Graphic
 
     [field: SerializeField]
     public string Value { get; set; } = "";
+    /// <summary>The font asset; null draws with the world's UI font.</summary>
+    [field: SerializeField]
+    public Font? Font { get; set; }
     [field: SerializeField]
     public int FontSize { get; set; } = 14;
     [field: SerializeField]
@@ -57,7 +60,7 @@ public sealed class Text : Graphic
 
     private Vector2 Measure()
     {
-        var glyphs = PresentationSystem.Of(World).Glyphs;
+        var glyphs = Glyphs;
         var wrap = HorizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Rect.Width : float.PositiveInfinity;
         return TextLayout.Measure(glyphs, Value, Style(FontSize), wrap);
     }
@@ -65,23 +68,27 @@ public sealed class Text : Graphic
     protected override void OnDraw(UIDrawContext context)
     {
         if (Value.Length == 0) return;
-        var glyphs = PresentationSystem.Of(World).Glyphs;
+        var glyphs = Glyphs;
         var r = RectTransform.Rect;
         var scale = context.ScaleFactor > 0 ? context.ScaleFactor : 1f;
-        var key = (Value, FontSize, Alignment, HorizontalOverflow, LineSpacing, r.Size, scale);
+        var key = (Value, FontSize, Alignment, HorizontalOverflow, LineSpacing, r.Size, scale, glyphs);
         if (_layout is null || key != _laidOutFor)
         {
             var size = Math.Max(1, (int)MathF.Round(FontSize * scale));
             _layout = TextLayout.Create(glyphs, Value, Style(size), r.Width * scale, r.Height * scale);
             _laidOutFor = key;
         }
-        foreach (var q in _layout.Quads)
+        var quads = _layout.Quads;
+        for (var i = 0; i < quads.Count; i++)
         {
+            var q = quads[i];
             var min = new Vector2(r.X + q.Position.X / scale, r.Y + r.Height - (q.Position.Y + q.Size.Y) / scale);
             var max = new Vector2(r.X + (q.Position.X + q.Size.X) / scale, r.Y + r.Height - q.Position.Y / scale);
             AddLocalQuad(context, q.Page, min, max, q.UvMin, q.UvMax, Color);
         }
     }
+
+    private GlyphCache Glyphs => Font?.Glyphs ?? PresentationSystem.Of(World).Glyphs;
 
     private TextStyle Style(int size)
     {

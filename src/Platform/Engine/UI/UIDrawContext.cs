@@ -6,7 +6,8 @@ namespace Platform.Engine.UI;
 
 /// <summary>
 /// Draw state of one canvas: maps world points to the current viewport's pixels (top-left origin, y down), and carries
-/// the alpha, clip rectangle and sprite mask that the hierarchy above a graphic imposes.
+/// the alpha, clip rectangle and stencil level of the masks that the hierarchy above a graphic imposes. Graphics under
+/// a mask keep their own material: the mask is in the stencil buffer, not in their shader.
 /// </summary>
 public sealed class UIDrawContext
 {
@@ -28,8 +29,10 @@ public sealed class UIDrawContext
     public float Alpha { get; internal set; } = 1f;
     /// <summary>Clip rectangle in viewport pixels (y down), or null.</summary>
     public Rect? Clip { get; internal set; }
-    internal Texture? MaskTexture { get; set; }
-    internal Rect MaskRect { get; set; }
+    /// <summary>How many masks enclose the graphic being drawn: it draws where the stencil holds this value.</summary>
+    internal byte MaskLevel { get; set; }
+    /// <summary>Set while a mask graphic writes its shape into the stencil.</summary>
+    internal StencilMode? MaskWrite { get; set; }
     /// <summary>Scale of the canvas (screen pixels per canvas unit).</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 
@@ -41,7 +44,8 @@ public sealed class UIDrawContext
         _projection = Projection2D.Pixels(targetViewport.Width, targetViewport.Height);
         Alpha = 1f;
         Clip = null;
-        MaskTexture = null;
+        MaskLevel = 0;
+        MaskWrite = null;
         ScaleFactor = scaleFactor;
     }
 
@@ -92,11 +96,12 @@ public sealed class UIDrawContext
         _submitter.DrawTriangles(State(material, blend) with { Texture = texture }, viewportPositions, uvs, colours, indices);
     }
 
+    // A stencil write draws the shape alone (transparent texels discarded); otherwise the graphic's own material draws, tested against the enclosing masks.
     private DrawCall State(Material? material, BlendMode blend) =>
-        MaskTexture is not null
-            ? new DrawCall(null, _projection, blend, Graphics.GetBuiltInShader(BuiltInShader.AlphaMask),
-                [ShaderUniform.Sampler("maskTexture", MaskTexture), ShaderUniform.Vec4("maskRect", new Vector4(MaskRect.X, MaskRect.Y, MaskRect.Width, MaskRect.Height))])
-            : new DrawCall(null, _projection, blend, material?.Shader, material?.Uniforms);
+        MaskWrite is { } write
+            ? new DrawCall(null, _projection, blend, Graphics.GetBuiltInShader(BuiltInShader.AlphaClip), null, Stencil: write)
+            : new DrawCall(null, _projection, blend, material?.Shader, material?.Uniforms,
+                Stencil: MaskLevel == 0 ? StencilMode.Off : new StencilMode(StencilAction.Test, MaskLevel));
 
     private void ApplyScissor()
     {

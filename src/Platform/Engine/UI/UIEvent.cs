@@ -5,7 +5,7 @@ using Platform.Engine.Templates;
 
 namespace Platform.Engine.UI;
 
-/// <summary>A handler bound in data: a component and the name of one of its parameterless methods.</summary>
+/// <summary>A handler bound in data: a component and the name of one of its parameterless methods marked <see cref="CallableAttribute"/>.</summary>
 [Serializable]
 public sealed class PersistentCall
 {
@@ -31,12 +31,12 @@ public sealed class UIEvent
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
     public void RemoveAllListeners() => _listeners.Clear();
 
-    /// <summary>Binds a method by name; it must be a parameterless instance method of the target's type.</summary>
+    /// <summary>Binds a method by name; it must be a public parameterless method of the target's type marked <see cref="CallableAttribute"/>.</summary>
     public void AddPersistentListener(Component target, string methodName)
     {
         ArgumentNullException.ThrowIfNull(target);
         if (FindMethod(target.GetType(), methodName) is null)
-            throw new ArgumentException($"{target.GetType().Name} has no parameterless method '{methodName}'", nameof(methodName));
+            throw new ArgumentException($"{target.GetType().Name} has no callable parameterless method '{methodName}'", nameof(methodName));
         Calls.Add(new PersistentCall { Target = target, Method = methodName });
     }
 
@@ -47,7 +47,7 @@ public sealed class UIEvent
             if (call.Target is not { } target || !target) continue;
             if (FindMethod(target.GetType(), call.Method) is not { } method)
             {
-                Log.Error($"{target.GetType().Name} on \"{target.Name}\" has no parameterless method '{call.Method}' to call");
+                Log.Error($"{target.GetType().Name} on \"{target.Name}\" has no callable parameterless method '{call.Method}' to call");
                 continue;
             }
             Guard(() => method.Invoke(target, null));
@@ -55,8 +55,7 @@ public sealed class UIEvent
         foreach (var listener in _listeners.ToArray()) Guard(listener);
     }
 
-    private static MethodInfo? FindMethod(Type type, string name) =>
-        type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+    private static MethodInfo? FindMethod(Type type, string name) => CallableMethods.Find(type, name);
 
     private static void Guard(Action action)
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using System.Text.Json;
 using PuppeteerSharp;
 
 namespace Platform.WebView.Browser;
@@ -8,21 +9,32 @@ namespace Platform.WebView.Browser;
 /// The web view on headless chromium. Page events come from DevTools protocol events, read on the protocol's
 /// thread and handed to <see cref="Update"/>; a navigation to a registered scheme is seen in
 /// "Page.frameRequestedNavigation" and never leaves the page. Page timers run on the browser's wall clock.
+/// Every load after the first gets a tab of its own and closes the one before: the old page stops at once, nothing it
+/// still does can cancel the new navigation, and its events come from another tab, which is no longer read.
 /// </summary>
 public sealed class BrowserWebView : IWebView, IProtocolEventSink
 {
-
     private const string EvaluateWrapper =
         "t => { try { return ['0', String((0, eval)(t))]; } catch (e) { return ['1', String(e)]; } }";
+
+    private const string NoPage = "no page is loaded";
+    private const string Replaced = "the page was replaced by a newer load before the script ended";
 
     private readonly WebViewSettings settings;
     private readonly DirectoryInfo profile;
     private readonly MainThreadInbox inbox = new();
     private readonly HashSet<string> schemes = new(StringComparer.OrdinalIgnoreCase);
-    private readonly Task<IPage> ready;
-    private IBrowser? browser;
-    private Task chain = Task.CompletedTask;
+    private readonly Task<IBrowser> started;
     private readonly ProtocolEventReader reader;
+    private IBrowser? browser;
+    private Task steps = Task.CompletedTask;
+
+    // Owner's thread only.
+    private Task<BrowserTab> tab;
+    private bool tabUsed;
+    private Task<BrowserTab>? spareTab;
+    private BrowserTab? readTab;
+    private int loads;
 
     /// <summary>Starts chromium in the background; throws <see cref="BrowserNotFoundException"/> when there is none.</summary>
     public BrowserWebView(WebViewSettings settings)
@@ -32,7 +44,8 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
         var executable = BrowserLocator.Find(settings.BrowserPath);
         profile = Directory.CreateTempSubdirectory("webview-profile-");
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
-        ready = StartAsync(executable);
+        started = StartAsync(executable);
+        tab = AdoptFirstTabAsync();
     }
 
     /// <summary>The browser's process, once it runs.</summary>
@@ -41,7 +54,7 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
     internal string ProfilePath => profile.FullName;
 
     /// <summary>Completes when the browser start ends, however it ends.</summary>
-    internal Task BrowserStart => ready;
+    internal Task BrowserStart => started;
 
     public event Action<string>? PageStarted;
     public event Action<int, string>? PageFinished;
@@ -58,21 +71,67 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
     {
         ArgumentNullException.ThrowIfNull(url);
         if (IsClosed) return;
+        var load = ++loads;
+        readTab = null;
         reader.BeginLoad(url);
-        Send(page => page.Client.SendAsync("Page.navigate", new { url }),
-            error => { if (reader.RequestedUrl == url) FailLoad(error); });
+        var previous = tabUsed ? tab : null;
+        if (previous is not null)
+        {
+            tab = spareTab ?? OpenTabAsync();
+            spareTab = null;
+            _ = CloseTabAsync(previous);
+        }
+        if (Refusal(url) is { } refusal)
+        {
+            // The old page stops all the same; the fresh tab stays unused for the next load.
+            tabUsed = false;
+            inbox.Post(() => { if (load == loads) PageError?.Invoke(refusal.Code, refusal.Message); });
+            return;
+        }
+        tabUsed = true;
+        var next = tab;
+        Step(async () =>
+            {
+                var fresh = await next.ConfigureAwait(false);
+                inbox.Post(() =>
+                {
+                    if (load != loads) return;
+                    readTab = fresh;
+                    reader.MainFrameId = fresh.FrameId;
+                });
+                _ = ObserveAsync(fresh.Page.Client.SendAsync("Page.navigate", new { url }), error => FailLoad(load, error));
+            },
+            error => FailLoad(load, error));
     }
 
     public void EvaluateJavaScript(string script, Action<string, string>? onComplete = null)
     {
         ArgumentNullException.ThrowIfNull(script);
         if (IsClosed) return;
-        Send(async page =>
+        if (readTab is not { } target || !reader.HasDocument)
+        {
+            inbox.Post(() => onComplete?.Invoke("1", NoPage));
+            return;
+        }
+        var load = loads;
+        Start(async () =>
+        {
+            var (code, data) = ("1", "");
+            try
             {
-                var result = await page.EvaluateFunctionAsync<string[]>(EvaluateWrapper, script).ConfigureAwait(false);
-                inbox.Post(() => onComplete?.Invoke(result[0], result[1]));
-            },
-            error => onComplete?.Invoke("1", error.Message));
+                var result = await target.Page.EvaluateFunctionAsync<string[]>(EvaluateWrapper, script).ConfigureAwait(false);
+                (code, data) = (result[0], result[1]);
+            }
+            catch (Exception e)
+            {
+                data = e.Message;
+            }
+            inbox.Post(() =>
+            {
+                if (load == loads) onComplete?.Invoke(code, data);
+                else onComplete?.Invoke("1", Replaced);
+            });
+        });
     }
 
     public void RegisterScheme(string scheme)
@@ -85,7 +144,9 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
     public void ClearCache()
     {
         if (IsClosed) return;
-        Send(page => page.Client.SendAsync("Network.clearBrowserCache"), _ => { });
+        var current = tab;
+        // A step of its own: a load asked for after this waits until the cache is empty.
+        Step(async () => await (await current.ConfigureAwait(false)).Page.Client.SendAsync("Network.clearBrowserCache").ConfigureAwait(false), _ => { });
     }
 
     public void SetCookie(string url, string cookie)
@@ -107,7 +168,7 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
             HttpOnly = c.HttpOnly,
             Expires = c.Expires == DateTime.MinValue ? null : new DateTimeOffset(c.Expires.ToUniversalTime()).ToUnixTimeSeconds(),
         }).ToArray();
-        RunNow(page => page.SetCookieAsync(parameters));
+        RunNow(async page => { await page.SetCookieAsync(parameters).ConfigureAwait(false); return true; });
     }
 
     public IReadOnlyDictionary<string, string> GetCookies(string url)
@@ -124,12 +185,25 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
     {
         ArgumentNullException.ThrowIfNull(onResult);
         if (IsClosed) return;
-        Send(async page =>
+        if (readTab is not { } target || !reader.HasDocument)
+        {
+            inbox.Post(() => onResult(""));
+            return;
+        }
+        var load = loads;
+        Start(async () =>
+        {
+            var html = "";
+            try
             {
-                var html = await page.GetContentAsync().ConfigureAwait(false);
-                inbox.Post(() => onResult(html));
-            },
-            _ => onResult(""));
+                html = await target.Page.GetContentAsync().ConfigureAwait(false);
+            }
+            catch (Exception)
+            {
+                // The page went away while it was read: there is no HTML to give.
+            }
+            inbox.Post(() => onResult(load == loads ? html : ""));
+        });
     }
 
     public void RequestClose()
@@ -164,7 +238,7 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
         }
     }
 
-    private async Task<IPage> StartAsync(string executable)
+    private async Task<IBrowser> StartAsync(string executable)
     {
         var options = new LaunchOptions
         {
@@ -175,6 +249,7 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
             Timeout = (int)settings.BrowserStartTimeout.TotalMilliseconds,
         };
         browser = await Puppeteer.LaunchAsync(options).ConfigureAwait(false);
+        browser.Disconnected += OnBrowserGone;
         if (IsClosed)
         {
             // Disposed while it started: Dispose did not wait for it, so end it here.
@@ -182,39 +257,74 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
             DeleteProfile();
             throw new ObjectDisposedException(nameof(BrowserWebView));
         }
-        var page = (await browser.PagesAsync().ConfigureAwait(false)).FirstOrDefault()
-            ?? await browser.NewPageAsync().ConfigureAwait(false);
-        reader.MainFrameId = page.MainFrame.Id;
-        page.Client.MessageReceived += OnProtocolMessage;
-        await page.Client.SendAsync("Runtime.addBinding", new { name = ProtocolEventReader.CloseBinding }).ConfigureAwait(false);
-        await page.EvaluateExpressionOnNewDocumentAsync(
-            $"window.close = function () {{ {ProtocolEventReader.CloseBinding}(''); }};").ConfigureAwait(false);
-        return page;
+        return browser;
+    }
+
+    /// <summary>The page the browser starts with: nothing ran in it, so the first load needs no tab of its own.</summary>
+    private async Task<BrowserTab> AdoptFirstTabAsync()
+    {
+        var running = await started.ConfigureAwait(false);
+        var page = (await running.PagesAsync().ConfigureAwait(false)).FirstOrDefault()
+            ?? await running.NewPageAsync().ConfigureAwait(false);
+        return await BrowserTab.AttachAsync(page, OnTabEvent).ConfigureAwait(false);
+    }
+
+    /// <summary>A new tab, opened off the owner's thread (the protocol client does real work before its first wait).</summary>
+    private Task<BrowserTab> OpenTabAsync() => Task.Run(async () =>
+    {
+        var running = await started.ConfigureAwait(false);
+        return await BrowserTab.AttachAsync(await running.NewPageAsync().ConfigureAwait(false), OnTabEvent).ConfigureAwait(false);
+    });
+
+    /// <summary>Why <paramref name="url"/> cannot be loaded, or null when it can: only http, https, file and data URLs are.</summary>
+    private static (int Code, string Message)? Refusal(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return (WebViewErrorCodes.BadUrl, $"not an absolute URL: \"{Shorten(url)}\"");
+        return uri.Scheme is "http" or "https" or "file" or "data"
+            ? null
+            : (WebViewErrorCodes.UnsupportedScheme, $"unsupported URL scheme \"{uri.Scheme}\"");
+    }
+
+    private static string Shorten(string text) => text.Length <= 80 ? text : text[..80] + "...";
+
+    /// <summary>Once a load has ended, opens the tab for the next one, so that load does not wait for it.</summary>
+    private void PrepareSpareTab()
+    {
+        if (!IsClosed) spareTab ??= OpenTabAsync();
+    }
+
+    private static async Task CloseTabAsync(Task<BrowserTab> closing)
+    {
+        try
+        {
+            await (await closing.ConfigureAwait(false)).CloseAsync().ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // The tab never opened, or it or the whole browser went away first: nothing is left to close.
+        }
     }
 
     /// <summary>
-    /// Starts an operation on the page after the ones started before it, so commands reach the browser in
+    /// Runs <paramref name="step"/> after the steps asked for before it have ended, so commands reach the browser in
     /// call order. Failures (including a browser that never started) go to <paramref name="onFailure"/> on the owner's thread.
     /// </summary>
-    private void Send(Func<IPage, Task> operation, Action<Exception> onFailure)
-    {
-        chain = RunAfter(chain, operation, onFailure);
-    }
+    private void Step(Func<Task> step, Action<Exception> onFailure) => steps = RunStepAsync(steps, step, onFailure);
 
-    private async Task RunAfter(Task previous, Func<IPage, Task> operation, Action<Exception> onFailure)
+    /// <summary>Starts <paramref name="work"/> in call order without holding later steps until it ends; it reports its own failures.</summary>
+    private void Start(Func<Task> work) => Step(() => { _ = work(); return Task.CompletedTask; }, _ => { });
+
+    private async Task RunStepAsync(Task previous, Func<Task> step, Action<Exception> onFailure)
     {
         await previous.ConfigureAwait(false);
-        Task work;
         try
         {
-            work = operation(await ready.ConfigureAwait(false));
+            await step().ConfigureAwait(false);
         }
         catch (Exception e)
         {
             inbox.Post(() => onFailure(Unavailable(e)));
-            return;
         }
-        _ = ObserveAsync(work, onFailure);
     }
 
     private async Task ObserveAsync(Task work, Action<Exception> onFailure)
@@ -223,12 +333,13 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
         catch (Exception e) { inbox.Post(() => onFailure(e)); }
     }
 
-    /// <summary>Runs a browser call to its end, for the synchronous cookie members.</summary>
+    /// <summary>Runs a browser call to its end on the current tab, for the synchronous cookie members.</summary>
     private T RunNow<T>(Func<IPage, Task<T>> operation)
     {
+        var current = tab;
         try
         {
-            return Task.Run(async () => await operation(await ready.ConfigureAwait(false)).ConfigureAwait(false))
+            return Task.Run(async () => await operation((await current.ConfigureAwait(false)).Page).ConfigureAwait(false))
                 .WaitAsync(settings.BrowserStartTimeout).GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is not ArgumentException)
@@ -237,24 +348,30 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
         }
     }
 
-    private void RunNow(Func<IPage, Task> operation) => RunNow(async page => { await operation(page).ConfigureAwait(false); return true; });
-
     private Exception Unavailable(Exception e) =>
-        ready.IsFaulted || ready.IsCanceled ? new InvalidOperationException("the browser did not start: " + e.Message, e) : e;
+        started.IsFaulted || started.IsCanceled ? new InvalidOperationException("the browser did not start: " + e.Message, e) : e;
 
-    private void FailLoad(Exception error)
+    /// <summary>A load that the browser refused (a protocol error names a bad URL) or could not take, unless a newer load replaced it.</summary>
+    private void FailLoad(int load, Exception error)
     {
-        var code = ready.IsCompletedSuccessfully ? WebViewErrorCodes.BadUrl : WebViewErrorCodes.BrowserUnavailable;
+        if (load != loads) return;
+        var code = error is MessageException ? WebViewErrorCodes.BadUrl : WebViewErrorCodes.BrowserUnavailable;
         PageError?.Invoke(code, error.Message);
     }
 
-    // Protocol thread: keep what matters, in arrival order, for the owner's thread.
-    private void OnProtocolMessage(object? sender, MessageEventArgs e)
+    private void OnBrowserGone(object? sender, EventArgs e)
     {
-        if (IsClosed || !ProtocolEventReader.Watches(e.MessageID)) return;
-        var method = e.MessageID;
-        var data = e.MessageData.Clone();
-        inbox.Post(() => reader.Handle(method, data));
+        if (!IsClosed) inbox.Post(() => PageError?.Invoke(WebViewErrorCodes.BrowserUnavailable, "the browser went away"));
+    }
+
+    // Protocol thread: keep what matters, in arrival order, for the owner's thread, which reads only the current load's tab.
+    private void OnTabEvent(BrowserTab source, string method, JsonElement data)
+    {
+        if (IsClosed) return;
+        inbox.Post(() =>
+        {
+            if (source == readTab) reader.Handle(method, data);
+        });
     }
 
     private bool IsRegistered(string scheme)
@@ -264,9 +381,17 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
 
     void IProtocolEventSink.PageStarted(string url) => PageStarted?.Invoke(url);
 
-    void IProtocolEventSink.PageFinished(int status, string url) => PageFinished?.Invoke(status, url);
+    void IProtocolEventSink.PageFinished(int status, string url)
+    {
+        PrepareSpareTab();
+        PageFinished?.Invoke(status, url);
+    }
 
-    void IProtocolEventSink.PageError(int code, string message) => PageError?.Invoke(code, message);
+    void IProtocolEventSink.PageError(int code, string message)
+    {
+        PrepareSpareTab();
+        PageError?.Invoke(code, message);
+    }
 
     void IProtocolEventSink.Message(WebViewMessage message) => MessageReceived?.Invoke(message);
 
@@ -284,10 +409,9 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
     {
         try
         {
-            if (!ready.IsCompletedSuccessfully) return;
-            var page = await ready.ConfigureAwait(false);
-            page.Client.MessageReceived -= OnProtocolMessage;
-            if (browser is not null) await browser.CloseAsync().WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+            if (!started.IsCompletedSuccessfully) return;
+            started.Result.Disconnected -= OnBrowserGone;
+            await started.Result.CloseAsync().WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
         }
         catch (Exception)
         {

@@ -21,8 +21,11 @@ internal interface IProtocolEventSink
 /// </summary>
 internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, bool> isRegistered)
 {
-    /// <summary>The page binding that <c>window.close()</c> calls.</summary>
-    public const string CloseBinding = "__webViewRequestClose";
+    /// <summary>
+    /// The binding through which each document's first script reports <c>window.close()</c> and cancelled scheme
+    /// navigations, with a JSON object: {"type":"close"} or {"type":"navigate","url":...}.
+    /// </summary>
+    public const string HostBinding = "__webViewHost";
 
     private static readonly HashSet<string> WatchedEvents = new(StringComparer.Ordinal)
     {
@@ -42,6 +45,9 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
     /// <summary>The URL of the last <see cref="BeginLoad"/>; events before the first are ignored.</summary>
     public string? RequestedUrl { get; private set; }
 
+    /// <summary>Whether a document of the current load has started (not an error page): page code can run.</summary>
+    public bool HasDocument { get; private set; }
+
     /// <summary>Whether <paramref name="method"/> is an event this reader uses (checked on the protocol thread).</summary>
     public static bool Watches(string method) => WatchedEvents.Contains(method);
 
@@ -52,6 +58,7 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
         status = 0;
         failed = false;
         started = false;
+        HasDocument = false;
         documentRequests.Clear();
     }
 
@@ -63,6 +70,9 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
             case "Page.frameRequestedNavigation":
                 var target = Text(data, "url");
                 if (WebViewMessage.SchemeOf(target) is { } scheme && isRegistered(scheme)) sink.Message(WebViewMessage.Parse(target));
+                break;
+            case "Runtime.bindingCalled":
+                if (Text(data, "name") == HostBinding) OnHostCall(Text(data, "payload"));
                 break;
             case "Network.requestWillBeSent":
                 if (RequestedUrl is not null && Text(data, "type") == "Document" && Text(data, "frameId") == MainFrameId)
@@ -76,6 +86,7 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
                 if (documentRequests.Remove(Text(data, "requestId")) && !(data.TryGetProperty("canceled", out var canceled) && canceled.ValueKind == JsonValueKind.True))
                 {
                     failed = true;
+                    HasDocument = false;
                     var errorText = Text(data, "errorText");
                     // An error status with an empty body fails the load instead of committing a page: report the status.
                     if (status >= 400) sink.PageError(status, $"HTTP {status} for {RequestedUrl}");
@@ -96,12 +107,33 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
                 sink.Console(ConsoleLevel(Text(data, "type")), ConsoleText(data));
                 break;
             case "Runtime.exceptionThrown":
-                if (!data.TryGetProperty("exceptionDetails", out var details)) break;
-                var description = details.TryGetProperty("exception", out var exception) ? Text(exception, "description") : "";
-                sink.Console(WebViewConsoleLevel.Error, "Uncaught " + (description.Length > 0 ? description : Text(details, "text")));
+                if (data.TryGetProperty("exceptionDetails", out var details)) sink.Console(WebViewConsoleLevel.Error, UncaughtText(details));
                 break;
-            case "Runtime.bindingCalled":
-                if (Text(data, "name") == CloseBinding) sink.CloseRequested();
+        }
+    }
+
+    private void OnHostCall(string payload)
+    {
+        JsonElement call;
+        try
+        {
+            using var document = JsonDocument.Parse(payload);
+            call = document.RootElement.Clone();
+        }
+        catch (JsonException)
+        {
+            return;
+        }
+        if (call.ValueKind != JsonValueKind.Object) return;
+        switch (Text(call, "type"))
+        {
+            case "close":
+                sink.CloseRequested();
+                break;
+            case "navigate":
+                var url = Text(call, "url");
+                if (WebViewMessage.SchemeOf(url) is { } scheme && isRegistered(scheme)) sink.Message(WebViewMessage.Parse(url));
+                else sink.Console(WebViewConsoleLevel.Warning, $"navigation to \"{Shorten(url)}\" ignored: the scheme is not loadable");
                 break;
         }
     }
@@ -113,6 +145,7 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
         if (status >= 400)
         {
             failed = true;
+            HasDocument = false;
             sink.PageError(status, $"HTTP {status} for {Text(frame, "url")}");
             return;
         }
@@ -120,12 +153,27 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
         reportedUrl = SameUrl(url, RequestedUrl) ? RequestedUrl : url;
         failed = false;
         started = true;
+        HasDocument = true;
         sink.PageStarted(reportedUrl);
     }
 
     private static bool SameUrl(string committed, string requested) =>
         committed == requested || (Uri.TryCreate(requested, UriKind.Absolute, out var a) &&
                                    Uri.TryCreate(committed, UriKind.Absolute, out var b) && a.AbsoluteUri == b.AbsoluteUri);
+
+    /// <summary>
+    /// The error line as the browser's console shows it: its text ("Uncaught", "Uncaught (in promise)") and the
+    /// exception's description. For code that was evaluated the text alone already reads "Uncaught Error: ...".
+    /// </summary>
+    private static string UncaughtText(JsonElement details)
+    {
+        var text = Text(details, "text");
+        var description = details.TryGetProperty("exception", out var exception) ? Text(exception, "description") : "";
+        if (description.Length == 0) return text.Length > 0 ? text : "Uncaught";
+        var message = description.Split('\n')[0];
+        if (text.Contains(message, StringComparison.Ordinal)) return text;
+        return (text.Length > 0 ? text : "Uncaught") + " " + description;
+    }
 
     private static int ErrorCode(string errorText) => errorText switch
     {
@@ -160,6 +208,8 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
         }
         return text.ToString();
     }
+
+    private static string Shorten(string text) => text.Length <= 80 ? text : text[..80] + "...";
 
     private static string Text(JsonElement element, string name) =>
         element.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : "";

@@ -1,3 +1,9 @@
+using System.Diagnostics;
+using AngleSharp;
+using AngleSharp.Dom;
+using AngleSharp.Html.Dom;
+using AngleSharp.Html.Parser;
+using Acornima.Ast;
 using Jint;
 using Jint.Native;
 using Jint.Native.Function;
@@ -5,30 +11,39 @@ using Jint.Native.Object;
 using Jint.Native.Promise;
 using Jint.Runtime;
 using Jint.Runtime.Interop;
+using Platform.WebView.Embedded.Dom;
+using Platform.WebView.Embedded.WebApis;
 
 namespace Platform.WebView.Embedded;
 
 /// <summary>
-/// One page's JavaScript world: a Jint engine with no CLR access, the browser surface, and the page's timers.
-/// Everything the page runs goes through <see cref="Turn"/>, which bounds it and runs its promise jobs.
+/// One page's JavaScript world: a Jint engine with no CLR access, the browser surface over the page's
+/// AngleSharp document, and the page's timers. Everything the page runs goes through <see cref="Turn"/>, which
+/// bounds it, runs its promise jobs and reports what it left uncaught.
 /// </summary>
 internal sealed class PageRealm
 {
-    private static readonly string SurfaceSource = ReadSurface();
+    private static readonly string[] SurfaceFiles = ["Events.js", "Dom.js", "WebApis.js", "Window.js"];
+    private static readonly Prepared<Script>[] SurfaceScripts = SurfaceFiles.Select(f => Engine.PrepareScript(ReadSurface(f), f)).ToArray();
+    private static readonly Lazy<bool> Warm = new(RunWarmUp, LazyThreadSafetyMode.ExecutionAndPublication);
 
     private readonly Engine engine;
     private readonly IPageHost host;
     private readonly Uri pageUri;
+    private readonly WebViewSettings settings;
     private readonly PageTimers timers = new();
+    private readonly DomBridge dom;
     private readonly ObjectInstance milestones;
+    private readonly JsValue indirectEval;
     private readonly List<(JsValue Promise, JsValue Reason)> unhandledRejections = new();
     private double nowMs;
     private bool stopped;
 
-    public PageRealm(Uri pageUri, IPageHost host, WebViewSettings settings, DateTimeOffset wallClockAtStart)
+    public PageRealm(Uri pageUri, IDocument document, IPageHost host, WebViewSettings settings, DateTimeOffset wallClockAtStart)
     {
         this.pageUri = pageUri;
         this.host = host;
+        this.settings = settings;
         engine = new Engine(options =>
         {
             options.MaxStatements(settings.MaxStatements);
@@ -41,26 +56,58 @@ internal sealed class PageRealm
             if (e.Operation == PromiseRejectionOperation.Reject) unhandledRejections.Add((e.Promise, e.Value ?? JsValue.Undefined));
             else unhandledRejections.RemoveAll(r => ReferenceEquals(r.Promise, e.Promise));
         };
-        var surface = (Function)engine.Evaluate(SurfaceSource, "browser-surface.js");
-        milestones = (ObjectInstance)engine.Call(surface, JsValue.Undefined, [BuildHostObject()]);
+        indirectEval = engine.GetValue("eval");
+        dom = new DomBridge(engine, document, pageUri) { ScriptConnected = OnScriptConnected, FrameNavigated = host.FrameNavigate };
+        foreach (var script in document.Scripts) dom.MarkStarted(script);
+        var api = new JsObject(engine);
+        dom.Attach(api);
+        var entryPoints = BuildHostObject();
+        JsValue returned = JsValue.Undefined;
+        foreach (var script in SurfaceScripts)
+        {
+            var surface = (Function)engine.Evaluate(script);
+            returned = engine.Call(surface, JsValue.Undefined, [entryPoints, api]);
+        }
+        milestones = (ObjectInstance)returned;
     }
+
+    /// <summary>Pays the script engine's and the parser's first-use cost once per process, off the owner's thread.</summary>
+    public static void WarmUp() => _ = Warm.Value;
 
     /// <summary>Why the last turn ended early, when it did; the page itself goes on.</summary>
     public string? StopReason { get; private set; }
 
     /// <summary>Runs one script of the page (inline or fetched) as its own turn.</summary>
-    public bool RunScript(string source, string name) => Turn(() => engine.Execute(source, name));
-
-    public bool FireContentLoaded() => Turn(() => engine.Call(milestones.Get("contentLoaded"), milestones, []));
-
-    public bool FireLoad() => Turn(() => engine.Call(milestones.Get("loaded"), milestones, []));
-
-    /// <summary>Moves the page clock to <paramref name="elapsedMs"/> and runs the timers and frame callbacks due.</summary>
-    public void AdvanceTo(double elapsedMs, Action<bool> afterTurn)
+    public bool RunScript(string source, string name, IHtmlScriptElement element) => Turn(() =>
     {
-        nowMs = elapsedMs;
-        timers.RunDue(nowMs, (callback, arguments) => afterTurn(Turn(() => engine.Call(callback, JsValue.Undefined, arguments))));
-        timers.RunFrames(callback => afterTurn(Turn(() => engine.Call(callback, JsValue.Undefined, [nowMs]))));
+        Milestone("setCurrentScript", dom.Wrap(element));
+        try { engine.Execute(source, name); }
+        finally { Milestone("setCurrentScript", JsValue.Null); }
+    });
+
+    public bool FireContentLoaded() => Turn(() => Milestone("contentLoaded"));
+
+    public bool FireLoad() => Turn(() => Milestone("loaded"));
+
+    /// <summary>
+    /// Moves the page clock to <paramref name="elapsedMs"/> and runs every timer due, again and again as turns
+    /// make more due, then this step's animation frames and what they made due. A step ends early after
+    /// <see cref="WebViewSettings.ScriptTimeLimit"/>; what is still due waits for the next step.
+    /// </summary>
+    public void RunDue(double elapsedMs, Func<bool, bool> afterTurn)
+    {
+        nowMs = Math.Max(nowMs, elapsedMs);
+        var step = Stopwatch.StartNew();
+        bool RunTimers()
+        {
+            while (!stopped && step.Elapsed < settings.ScriptTimeLimit && timers.TryTakeDue(nowMs, out var callback, out var arguments))
+                if (!afterTurn(Turn(() => engine.Call(callback, JsValue.Undefined, arguments)))) return false;
+            return !stopped;
+        }
+        if (!RunTimers()) return;
+        foreach (var callback in timers.TakeFrames())
+            if (stopped || !afterTurn(Turn(() => engine.Call(callback, JsValue.Undefined, [nowMs])))) return;
+        RunTimers();
     }
 
     /// <summary>Evaluates the caller's text in the global scope: ("0", String(result)) or ("1", error).</summary>
@@ -68,9 +115,12 @@ internal sealed class PageRealm
     {
         var result = ("0", "");
         var ok = Turn(() => result = ("0", TypeConverter.ToString(engine.Evaluate(script, "evaluate.js"))),
-            error => result = ("1", error));
+            error => result = ("1", SafeToString(error)));
         return ok ? result : ("1", StopReason ?? result.Item2);
     }
+
+    /// <summary>The live document as HTML.</summary>
+    public string Serialize() => dom.Document.ToHtml();
 
     /// <summary>Ends the page: its timers are dropped and nothing of it runs again.</summary>
     public void Stop()
@@ -80,10 +130,11 @@ internal sealed class PageRealm
     }
 
     /// <summary>
-    /// Runs page code bounded by the run-time and recursion limits. A thrown script error goes to the console
-    /// (or to <paramref name="onScriptError"/>); a stopped script sets <see cref="StopReason"/> and returns false.
+    /// Runs page code bounded by the run-time and recursion limits. An uncaught script error goes to the page's
+    /// error event and the console (or to <paramref name="onScriptError"/>); a stopped script sets
+    /// <see cref="StopReason"/> and returns false.
     /// </summary>
-    private bool Turn(Action body, Action<string>? onScriptError = null)
+    private bool Turn(Action body, Action<JsValue>? onScriptError = null)
     {
         StopReason = null;
         if (stopped) return true;
@@ -96,13 +147,18 @@ internal sealed class PageRealm
             }
             catch (JavaScriptException e)
             {
-                Report(onScriptError, e.Error.IsObject() ? SafeToString(e.Error) : e.Message);
+                ScriptError(onScriptError, e.Error);
+            }
+            catch (Exception e) when (!IsLimit(e) && e is not OutOfMemoryException)
+            {
+                // Syntax errors and other faults of the script text, not of the host.
+                ScriptError(onScriptError, engine.Construct("SyntaxError", [e.Message]));
             }
             engine.Advanced.ProcessTasks();
             ReportUnhandledRejections();
             return true;
         }
-        catch (Exception e) when (e is TimeoutException or StatementsCountOverflowException or RecursionDepthOverflowException or MemoryLimitExceededException)
+        catch (Exception e) when (IsLimit(e))
         {
             engine.Advanced.ResetCallStack();
             StopReason = e switch
@@ -113,32 +169,68 @@ internal sealed class PageRealm
             };
             return false;
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // Syntax errors and other failures of the script text, not of the host.
-            Report(onScriptError, e.Message);
-            return true;
-        }
     }
 
-    /// <summary>Rejections still unhandled when a turn's promise jobs are done go to the console, as browsers do.</summary>
+    private static bool IsLimit(Exception e) =>
+        e is TimeoutException or StatementsCountOverflowException or RecursionDepthOverflowException or MemoryLimitExceededException;
+
+    private void ScriptError(Action<JsValue>? onScriptError, JsValue error)
+    {
+        if (onScriptError is not null) onScriptError(error);
+        else Milestone("reportError", error);
+    }
+
+    /// <summary>Rejections still unhandled when a turn's promise jobs are done raise "unhandledrejection", as browsers do.</summary>
     private void ReportUnhandledRejections()
     {
-        foreach (var (_, reason) in unhandledRejections)
-            host.Console(WebViewConsoleLevel.Error, "Uncaught (in promise) " + SafeToString(reason));
-        unhandledRejections.Clear();
-    }
-
-    private void Report(Action<string>? onScriptError, string message)
-    {
-        if (onScriptError is not null) onScriptError(message);
-        else host.Console(WebViewConsoleLevel.Error, "Uncaught " + message);
+        while (unhandledRejections.Count > 0)
+        {
+            var pending = unhandledRejections.ToArray();
+            unhandledRejections.Clear();
+            foreach (var (promise, reason) in pending) Milestone("unhandledRejection", promise, reason);
+            engine.Advanced.ProcessTasks();
+        }
     }
 
     private static string SafeToString(JsValue value)
     {
         try { return TypeConverter.ToString(value); }
         catch (JavaScriptException) { return "error"; }
+    }
+
+    private JsValue Milestone(string name, params JsValue[] arguments) => engine.Call(milestones.Get(name), milestones, arguments);
+
+    /// <summary>A script element inserted by the page: inline text runs at once, a source is fetched and run later.</summary>
+    private void OnScriptConnected(IHtmlScriptElement script)
+    {
+        var type = (script.Type ?? "").Trim().ToLowerInvariant();
+        if (type is not ("" or "text/javascript" or "application/javascript")) return;
+        var source = script.GetAttribute("src");
+        var element = dom.Wrap(script);
+        if (source is null)
+        {
+            RunInserted(script.Text, element);
+            return;
+        }
+        host.Await(host.FetchScriptAsync(pageUri, source.Trim()), fetched => Turn(() =>
+        {
+            if (fetched.Text is null)
+            {
+                host.Console(WebViewConsoleLevel.Error, $"Failed to load script {source}: {fetched.Error}");
+                Milestone("fire", element, "error");
+                return;
+            }
+            RunInserted(fetched.Text, element);
+            Milestone("fire", element, "load");
+        }));
+    }
+
+    private void RunInserted(string text, JsValue element)
+    {
+        Milestone("setCurrentScript", element);
+        try { engine.Call(indirectEval, JsValue.Undefined, [text]); }
+        catch (JavaScriptException e) { Milestone("reportError", e.Error); }
+        finally { Milestone("setCurrentScript", JsValue.Null); }
     }
 
     private JsObject BuildHostObject()
@@ -150,7 +242,6 @@ internal sealed class PageRealm
         double Number(JsValue[] arguments, int index) => index < arguments.Length ? TypeConverter.ToNumber(arguments[index]) : 0;
 
         Add("navigate", a => { host.Navigate(Resolve(Text(a, 0))); return JsValue.Undefined; });
-        Add("frameNavigate", a => { host.FrameNavigate(Resolve(Text(a, 0))); return JsValue.Undefined; });
         Add("log", a => { host.Console((WebViewConsoleLevel)Math.Clamp((int)Number(a, 0), 0, 3), Text(a, 1)); return JsValue.Undefined; });
         Add("getCookie", _ => host.GetCookie());
         Add("setCookie", a => { host.SetCookie(Text(a, 0)); return JsValue.Undefined; });
@@ -162,36 +253,56 @@ internal sealed class PageRealm
         Add("clearTimer", a => { timers.Clear((int)Number(a, 0)); return JsValue.Undefined; });
         Add("requestFrame", a => a.Length > 0 && a[0] is Function ? timers.AddFrame(a[0]) : 0);
         Add("cancelFrame", a => { timers.ClearFrame((int)Number(a, 0)); return JsValue.Undefined; });
-        Add("location", _ => LocationObject());
+        Add("location", _ => WebApiEntryPoints.UrlParts(engine, pageUri));
+        entry.Set("dom", dom.BuildEntryPoints());
+        new WebApiEntryPoints(engine, pageUri, host, OnRequestDone).AddTo(entry);
         return entry;
     }
+
+    /// <summary>Runs an asynchronous request's callback as a turn of its own.</summary>
+    private bool OnRequestDone(JsValue callback, JsValue answer) => Turn(() => engine.Call(callback, JsValue.Undefined, [answer]));
 
     private string Resolve(string url) =>
         WebViewMessage.SchemeOf(url) is not null || !Uri.TryCreate(pageUri, url, out var absolute) ? url : absolute.AbsoluteUri;
 
-    private JsObject LocationObject()
+    private static string ReadSurface(string file)
     {
-        var parts = new JsObject(engine);
-        var isFile = pageUri.IsFile;
-        var port = pageUri.IsDefaultPort || isFile ? "" : pageUri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var host = pageUri.Host + (port.Length > 0 ? ":" + port : "");
-        parts.Set("href", pageUri.AbsoluteUri);
-        parts.Set("protocol", pageUri.Scheme + ":");
-        parts.Set("host", host);
-        parts.Set("hostname", pageUri.Host);
-        parts.Set("port", port);
-        parts.Set("pathname", pageUri.AbsolutePath);
-        parts.Set("search", pageUri.Query);
-        parts.Set("hash", pageUri.Fragment);
-        parts.Set("origin", isFile ? "null" : pageUri.Scheme + "://" + host);
-        return parts;
-    }
-
-    private static string ReadSurface()
-    {
-        using var stream = typeof(PageRealm).Assembly.GetManifestResourceStream("Platform.WebView.Embedded.BrowserSurface.js")
-            ?? throw new InvalidOperationException("the browser surface script is missing from the assembly");
+        using var stream = typeof(PageRealm).Assembly.GetManifestResourceStream("Platform.WebView.Embedded.Surface." + file)
+            ?? throw new InvalidOperationException($"the browser surface script {file} is missing from the assembly");
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
+    }
+
+    private static bool RunWarmUp()
+    {
+        var uri = new Uri("http://127.0.0.1/warm-up.html");
+        var document = new HtmlParser().ParseDocument("<!DOCTYPE html><html><head><title>t</title></head><body><p class=a>x</p></body></html>");
+        var realm = new PageRealm(uri, document, new WarmUpHost(), new WebViewSettings(), DateTimeOffset.UtcNow);
+        realm.Evaluate("""
+            document.body.innerHTML += '<div id="d" data-n="1" style="color: red"></div>';
+            const d = document.getElementById('d'); d.classList.add('x'); d.addEventListener('click', () => {}); d.click();
+            JSON.stringify({ t: document.querySelector('.a').textContent, u: new URL('?a=1', location.href).searchParams.get('a'), s: d.style.color });
+            setTimeout(() => { }, 0); Promise.resolve(1).then(String);
+            """);
+        realm.FireContentLoaded();
+        realm.FireLoad();
+        realm.RunDue(16, _ => true);
+        realm.Stop();
+        return true;
+    }
+
+    /// <summary>The page side of the warm-up page: nothing goes anywhere.</summary>
+    private sealed class WarmUpHost : IPageHost
+    {
+        public PageRequests Requests => throw new NotSupportedException("the warm-up page makes no requests");
+        public PageStorage Storage { get; } = new(null, 0);
+        public void Navigate(string url) { }
+        public void FrameNavigate(string url) { }
+        public void Console(WebViewConsoleLevel level, string text) { }
+        public string GetCookie() => "";
+        public void SetCookie(string cookie) { }
+        public void RequestClose() { }
+        public Task<(string? Text, string? Error)> FetchScriptAsync(Uri pageUri, string source) => Task.FromResult<(string?, string?)>((null, "no scripts"));
+        public void Await<T>(Task<T> operation, Func<T, bool> completion) { }
     }
 }

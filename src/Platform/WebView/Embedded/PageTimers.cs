@@ -3,8 +3,8 @@ using Jint.Native;
 namespace Platform.WebView.Embedded;
 
 /// <summary>
-/// setTimeout/setInterval and animation frames on the frame clock. A pass runs only callbacks that existed
-/// when it began, so a timer that re-arms itself with no delay runs once a frame, not for ever.
+/// setTimeout/setInterval and animation frames on the page clock. An interval runs at most once per step of
+/// the clock: beats missed in a long step are dropped, not run in a burst.
 /// </summary>
 internal sealed class PageTimers
 {
@@ -38,30 +38,27 @@ internal sealed class PageTimers
 
     public void ClearFrame(int id) => frames.RemoveAll(f => f.Id == id);
 
-    /// <summary>Runs the timers due at <paramref name="nowMs"/> in due order, each through <paramref name="run"/>.</summary>
-    public void RunDue(double nowMs, Action<JsValue, JsValue[]> run)
+    /// <summary>Takes the first timer due at <paramref name="nowMs"/> (earliest first, then in order of arming); an interval is re-armed.</summary>
+    public bool TryTakeDue(double nowMs, out JsValue callback, out JsValue[] arguments)
     {
-        var passEnd = nextOrder;
-        while (schedule.Count > 0)
-        {
-            var first = schedule.Min;
-            if (first.DueMs > nowMs) break;
-            var candidate = schedule.FirstOrDefault(s => s.Order < passEnd && s.DueMs <= nowMs);
-            if (candidate == default) break;
-            schedule.Remove(candidate);
-            var timer = timers[candidate.Id].Timer;
-            if (timer.Repeat) Schedule(timer, NextBeat(candidate.DueMs, Math.Max(timer.IntervalMs, 1), nowMs));
-            else timers.Remove(timer.Id);
-            run(timer.Callback, timer.Arguments);
-        }
+        callback = JsValue.Undefined;
+        arguments = [];
+        if (schedule.Count == 0 || schedule.Min.DueMs > nowMs) return false;
+        var first = schedule.Min;
+        schedule.Remove(first);
+        var timer = timers[first.Id].Timer;
+        if (timer.Repeat) Schedule(timer, NextBeat(first.DueMs, Math.Max(timer.IntervalMs, 1), nowMs));
+        else timers.Remove(timer.Id);
+        (callback, arguments) = (timer.Callback, timer.Arguments);
+        return true;
     }
 
-    /// <summary>Runs this frame's animation callbacks; callbacks they request wait for the next frame.</summary>
-    public void RunFrames(Action<JsValue> run)
+    /// <summary>This step's animation callbacks; callbacks they request wait for the next step.</summary>
+    public JsValue[] TakeFrames()
     {
-        var due = frames.ToArray();
+        var due = frames.Select(f => f.Callback).ToArray();
         frames.Clear();
-        foreach (var (_, callback) in due) run(callback);
+        return due;
     }
 
     public void ClearAll()

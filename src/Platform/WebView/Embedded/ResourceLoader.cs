@@ -99,17 +99,9 @@ internal sealed class ResourceLoader(HttpClient http, CookieContainer cookies)
 
     private static FetchedResource ReadData(Uri uri)
     {
-        var text = uri.OriginalString;
-        var comma = text.IndexOf(',');
-        if (comma < 0) throw new FetchFailedException(WebViewErrorCodes.BadUrl, "data URL without a comma");
-        var header = text[5..comma];
-        var payload = text[(comma + 1)..];
         try
         {
-            var body = header.EndsWith(";base64", StringComparison.OrdinalIgnoreCase)
-                ? Encoding.UTF8.GetString(Convert.FromBase64String(Uri.UnescapeDataString(payload)))
-                : Uri.UnescapeDataString(payload);
-            return new FetchedResource(uri, 200, body, false);
+            return new FetchedResource(uri, 200, Encoding.UTF8.GetString(DataUrl.Read(uri).Body), false);
         }
         catch (FormatException e)
         {

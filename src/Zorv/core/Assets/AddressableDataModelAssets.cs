@@ -10,11 +10,10 @@ public sealed class AddressableDataModelAssets : IDataModelAssets
 
     public bool IsAddressExists(string address) => AddressableUtil.IsAddressExists(address);
 
-    /// <exception cref="InvalidOperationException">The asset did not load (its error is the inner exception).</exception>
-    public byte[] LoadBytes(string address) => Load<byte[]>(address)
-        ?? throw new InvalidOperationException($"the asset \"{address}\" holds no bytes");
+    /// <exception cref="InvalidOperationException">The asset did not load (its error is the inner exception), or holds no bytes.</exception>
+    public byte[] LoadBytes(string address) => Load<byte[]>(address, "holds no bytes");
 
-    public object? LoadObject(string address) => Load<object>(address);
+    public object? LoadObject(string address) => Load<object>(address, null);
 
     public void UnLoadAsset(string address)
     {
@@ -23,13 +22,20 @@ public sealed class AddressableDataModelAssets : IDataModelAssets
         AddressableUtil.UnLoadAsset(handle);
     }
 
-    private T? Load<T>(string address) where T : class
+    // A load that fails keeps no handle: its caller has nothing to release.
+    private T Load<T>(string address, string? whenAbsent) where T : class
     {
         var asset = AddressableUtil.LoadAsset<T>(address, out var handle);
+        if (handle.Status == AssetOperationStatus.Failed || (asset is null && whenAbsent is not null))
+        {
+            var error = handle.OperationException;
+            AddressableUtil.UnLoadAsset(handle);
+            throw handle.Status == AssetOperationStatus.Failed || error is not null
+                ? new InvalidOperationException($"the asset \"{address}\" did not load", error)
+                : new InvalidOperationException($"the asset \"{address}\" {whenAbsent}");
+        }
         if (!_handles.TryGetValue(address, out var stack)) _handles[address] = stack = new Stack<AssetOperationHandle>();
         stack.Push(handle);
-        if (handle.Status == AssetOperationStatus.Failed)
-            throw new InvalidOperationException($"the asset \"{address}\" did not load", handle.OperationException);
-        return asset;
+        return asset!;
     }
 }

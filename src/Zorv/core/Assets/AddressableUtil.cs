@@ -1,3 +1,4 @@
+using Platform.Engine.Display;
 using Platform.Assets;
 using Platform.Assets.Engine;
 using Platform.Assets.Locators;
@@ -94,6 +95,9 @@ public static class AddressableUtil
         if (handle.IsValid) handle.Release();
         if (handleAssetCache.Remove(handle)) handleAssetCache.TrimExcess();
     }
+
+    /// <summary>Unloads every resident asset that no handle references.</summary>
+    public static void UnloadUnusedAssets() => Assets.UnloadUnusedAssets();
 
     /// <summary>Releases without any test or bookkeeping (size queries and downloads).</summary>
     public static void ReleaseHandle(AssetOperationHandle handle) => handle.Release();
@@ -217,15 +221,25 @@ public static class AddressableUtil
     /// <summary>The keys of the loaded remote catalog in catalog order; empty when none is loaded.</summary>
     public static List<string> GetRemoteContentsAddress() => [.. remoteContents?.Keys ?? []];
 
-    /// <summary>The remote catalog's keys as one text, one a line, logged and returned.</summary>
+    /// <summary>The remote catalog's keys as one text, one a line, put on the clipboard and returned.</summary>
     public static string DumpLogRemoteContentsAddress()
     {
         var keys = GetRemoteContentsAddress();
         var text = HandleRemoteContents.IsValid && HandleRemoteContents.Status == AssetOperationStatus.Succeeded
             ? $"Remote Contents {keys.Count}\n" + string.Concat(keys.Select(k => k + "\n"))
             : "Remote contents not valid. please download remote catalog.";
-        Log.Info(text);
+        Clipboard.Text = text;
         return text;
+    }
+
+    /// <summary>Resolves, in every resource locator, each key that is a GUID; returns how many locations that gave.</summary>
+    public static int DumpAddress()
+    {
+        var locations = 0;
+        foreach (var locator in Assets.ResourceLocators)
+            foreach (var key in locator.Keys)
+                if (Guid.TryParse(key, out _)) locations += locator.Locate(key).Count;
+        return locations;
     }
 
     /// <summary>Blocks until the operation is done, keeping the main thread's queue running.</summary>

@@ -29,6 +29,9 @@ public static class ConfigKeys
     public const string DownloadRetryCount = "Download.RetryCount";
     public const string DownloadRetryIntvlSeconds = "Download.RetryIntvlSeconds";
 
+    /// <summary>Seconds the app-scene control waits for an app scene's scenes before it takes the fatal-error path.</summary>
+    public const string AppSceneLoadTimeOutSeconds = "AppSceneLoadTimeOutSeconds";
+
     /// <summary>All of them, in the order of the key table.</summary>
     public static readonly IReadOnlyList<string> All =
     [

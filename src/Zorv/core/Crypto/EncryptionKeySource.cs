@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Zorv.Core.Crypto;
 
 /// <summary>
@@ -35,21 +37,59 @@ public static class EncryptionKeySource
 
     private static string ReadOrCreateDevelopmentKey(string path)
     {
-        if (File.Exists(path)) return File.ReadAllText(path).Trim();
+        if (File.Exists(path)) return ReadWritten(path);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        // Written aside and moved into place, so that a reader never meets a created but unwritten key file.
+        var temporary = $"{path}.{Guid.NewGuid():N}.tmp";
         try
         {
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             var key = EncryptionUtil.CreatePassword(EncryptionUtil.EncryptKeyLength);
-            using (var writer = new StreamWriter(path, System.Text.Encoding.ASCII, options)) writer.Write(key);
+            using (var writer = new StreamWriter(temporary, System.Text.Encoding.ASCII, options)) writer.Write(key);
+            MoveIntoPlace(temporary, path);
             return key;
         }
         catch (IOException) when (File.Exists(path))
         {
             // Another process made it first.
-            return File.ReadAllText(path).Trim();
+            return ReadWritten(path);
         }
+        finally
+        {
+            File.Delete(temporary);
+        }
+    }
+
+    // The move must fail when the key file exists meanwhile: File.Move checks first and then renames,
+    // which lets a racing creator replace a key that another reader already uses. link() fails atomically.
+    private static void MoveIntoPlace(string temporary, string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            File.Move(temporary, path, overwrite: false);
+            return;
+        }
+        if (link(temporary, path) != 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            throw new IOException($"cannot create {path} (errno {errno})");
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int link(string existing, string created);
+
+    // A key file written by an older program in place (created, then written) can be met empty for a moment.
+    private static string ReadWritten(string path)
+    {
+        var key = File.ReadAllText(path).Trim();
+        for (var attempt = 0; key.Length == 0 && attempt < 20; attempt++)
+        {
+            Thread.Sleep(10);
+            key = File.ReadAllText(path).Trim();
+        }
+        return key;
     }
 
     private static string Checked(string key, string source) =>

@@ -9,11 +9,11 @@ namespace Zorv.Core.Exceptions;
 /// Turns every exception that reaches the engine log into a fatal error: records it and opens the
 /// "FatalError" dialog, whose decision sends the host "Failed" with <see cref="ToStringAllError"/>.
 /// <para>
-/// It never loops and never lets the host go unanswered: an exception logged while the dialog is being opened
-/// is recorded and not handled again; further exceptions while the dialog is up (until its decision collects
-/// the errors) are recorded without opening it again; when the dialog cannot open (its service or instance
-/// is missing), the failure is recorded and "Failed" goes to the host directly, at once when the native
-/// bridge is registered, else as soon as all services are.
+/// One fatal error is shown at a time, and it never loops: an exception logged while the dialog is being
+/// opened is recorded and not handled again; further exceptions while the error is shown are recorded only.
+/// The error stays shown until the dialog says it has closed (<see cref="OnFatalErrorDialogClosed"/>). When the
+/// dialog cannot open (its service or instance is missing), the reason is recorded once and "Failed" goes to the
+/// host directly, once, at once when the native bridge is registered, else as soon as all services are.
 /// </para>
 /// </summary>
 public sealed class ExceptionHandler : Services.ServiceBase, IExceptionHandler
@@ -22,7 +22,7 @@ public sealed class ExceptionHandler : Services.ServiceBase, IExceptionHandler
 
     private EngineLog? _log;
     private bool _isOpening;
-    private bool _isDialogShown;
+    private bool _isErrorShown;
     private bool _isFailedPending;
 
     public List<ErrorInfo> ErrorInfoList { get; } = [];
@@ -49,17 +49,19 @@ public sealed class ExceptionHandler : Services.ServiceBase, IExceptionHandler
     {
         if (type != LogType.Exception) return;
         AddError(logString, stackTrace);
-        if (_isOpening || _isDialogShown) return;
+        if (_isOpening || _isErrorShown) return;
         _isOpening = true;
+        _isErrorShown = true;
         try
         {
             if (SL<Presentation.UI.IUIDialogRepository>() is null)
                 throw new InvalidOperationException("the FatalError dialog cannot open: no dialog service is registered");
             OpenFatalErrorDialog(H("FatalError"), $"ExceptionHandler = {logString}:{stackTrace}", []);
-            _isDialogShown = true;
         }
         catch (Exception e)
         {
+            // An error entry, not an exception one: this handler does not see it again.
+            _log?.Error($"the FatalError dialog cannot open ({e.Message}); the host is told \"{FailedCommand}\" directly");
             AddError($"{e.GetType().FullName}: {e.Message}", e.StackTrace ?? "");
             SendFailed();
         }
@@ -71,10 +73,11 @@ public sealed class ExceptionHandler : Services.ServiceBase, IExceptionHandler
 
     public void AddError(string logString, string stackTrace) => ErrorInfoList.Add(new ErrorInfo(logString, stackTrace));
 
-    /// <summary>Also marks the fatal error as handed over: the next exception opens the dialog again.</summary>
+    /// <summary>The fatal error is no longer shown: the next exception opens the dialog again.</summary>
+    public void OnFatalErrorDialogClosed() => _isErrorShown = false;
+
     public string ToStringAllError()
     {
-        _isDialogShown = false;
         var text = new StringBuilder();
         foreach (var error in ErrorInfoList) text.Append(error.LogString).Append(':').Append(error.StackTrace).Append("¥n");
         return text.ToString();

@@ -47,6 +47,11 @@ public abstract partial class ZorvMonobehaviour : Behaviour, ILifeTimeObject
 
     EngineObject? ILifeTimeObject.EngineObject => EngineObject;
 
+    private Observer<int>? _debugLauncherObserver;
+
+    /// <summary>This object's debug launcher entry; null when it has none.</summary>
+    public Observer<int>? DebugLauncherObserver => _debugLauncherObserver;
+
     public virtual Action? OnDestroyAction { get; set; }
 
     protected sealed override void Awake()

@@ -40,6 +40,11 @@ public abstract partial class ZorvObject : Zorv.Core.Lifetime.ILifeTimeObject
     /// <summary>Plain objects have no engine object.</summary>
     public virtual EngineObject? EngineObject => null;
 
+    private Observer<int>? _debugLauncherObserver;
+
+    /// <summary>This object's debug launcher entry; null when it has none.</summary>
+    public Observer<int>? DebugLauncherObserver => _debugLauncherObserver;
+
     public virtual Action? OnDestroyAction { get; set; }
 
     /// <summary>Runs once: switches the per-frame hooks off, drops recorded subscriptions and the lifetime registration, then runs the destroy action.</summary>

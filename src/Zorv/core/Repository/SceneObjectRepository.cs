@@ -88,6 +88,18 @@ public abstract class SceneObjectRepository<TInstance> : ServiceBase
     /// <summary>The handles of the entries, loading or loaded.</summary>
     public IEnumerable<Handle> Handles => _map.Keys;
 
+    /// <summary>
+    /// V1: makes the instance from the loaded template: by default the root's <typeparamref name="TInstance"/>,
+    /// named without "(Clone)". Null (with the objects it made destroyed) when the template has none.
+    /// </summary>
+    protected virtual TInstance? CreateInstance(Template template)
+    {
+        var root = PrefabInstantiation.Instantiate(template);
+        var instance = root.GetComponent<TInstance>();
+        if (instance is null) ObjectBase.Destroy(root);
+        return instance;
+    }
+
     /// <summary>V2: called once after the instance's handle and address are set.</summary>
     protected abstract void InitializeInstance(TInstance instance);
 
@@ -158,13 +170,8 @@ public abstract class SceneObjectRepository<TInstance> : ServiceBase
                 throw new InvalidOperationException(LoadFailedMessage(address), entry.LoadHandle.OperationException);
             if (entry.LoadHandle.Result is not Template template)
                 throw new InvalidOperationException($"\"{address}\" is not an object template");
-            var root = PrefabInstantiation.Instantiate(template);
-            instance = root.GetComponent<TInstance>()!;
-            if (instance is null)
-            {
-                ObjectBase.Destroy(root);
-                throw new InvalidOperationException($"the template \"{address}\" has no {typeof(TInstance).Name} at its root");
-            }
+            instance = CreateInstance(template)
+                ?? throw new InvalidOperationException($"the template \"{address}\" has no {typeof(TInstance).Name} at its root");
         }
         catch (Exception)
         {

@@ -1,9 +1,15 @@
+using System.Numerics;
+using Platform.Engine.Rendering;
+using Zorv.Core.Observation;
 using Zorv.Core.Services;
+using Zorv.Debug;
+using Zorv.Presentation.Input;
 using Zorv.Presentation.Scene;
 using Zorv.Presentation.UI;
 using Zorv.Shell.App;
 using Zorv.Shell.Bridge;
 using Zorv.Shell.Download;
+using Zorv.Shell.Net;
 using Color = Platform.Engine.Color;
 using static Zorv.Core.Hash.HashUtils;
 
@@ -22,10 +28,10 @@ internal static class ServiceShortcuts
         var header = ServiceLocator.Get<INativeApplication>()?.NativeRequestCommonInfo;
         if (statePath == AppScenePathCommon.AssetDownload || header is { ignoreChk: 1 })
         {
-            application.ChangeAppScene(statePath, stateParameter);
+            application.ChangeAppSceneForRequest(statePath, stateParameter);
             return;
         }
-        application.ChangeAppScene(AppScenePathCommon.AssetDownload,
+        application.ChangeAppSceneForRequest(AppScenePathCommon.AssetDownload,
             new DownloadAssetParameter(UIDonwloadExecType.PreAppScene, statePath, stateParameter, isTutorial));
     }
 
@@ -40,6 +46,41 @@ internal static class ServiceShortcuts
     {
         var cameras = ServiceLocator.Get<ICameraRepository>()!;
         return cameras.Get(cameras.DefaultCameraHandle);
+    }
+
+    /// <summary>The engine camera of the default camera, through which touches meet the world.</summary>
+    public static Camera DefaultEngineCamera() => GetDefaultCamera()!.UnityCamera;
+
+    public static Vector3 GetTouchWorldPosition(int fingerIndex) =>
+        ServiceLocator.Get<ITouchChecker>()!.GetTouchWorldPosition(DefaultEngineCamera(), fingerIndex);
+
+    public static Ray GetScreenPointToRay(int fingerIndex) =>
+        ServiceLocator.Get<ITouchChecker>()!.GetScreenPointToRay(DefaultEngineCamera(), fingerIndex);
+
+    public static bool GetScreenPointToXZPlanePosition(out Vector3 result, int fingerIndex) =>
+        ServiceLocator.Get<ITouchChecker>()!.GetScreenPointToXZPlanePosition(out result, DefaultEngineCamera(), fingerIndex);
+
+    public static bool GetScreenPointToXYPlanePosition(out Vector3 result, int fingerIndex) =>
+        ServiceLocator.Get<ITouchChecker>()!.GetScreenPointToXYPlanePosition(out result, DefaultEngineCamera(), fingerIndex);
+
+    public static HTTPResponse HttpSend(string url, string paramJson, HTTPRequest.Method method, Action<HTTPResponse>? callBack) =>
+        ServiceLocator.Get<IHTTPRequestSender>()!.SendRequestAsync(new HTTPRequest(url, paramJson, null, method, callBack), false);
+
+    /// <summary>One launcher entry per object: a second add while the first is kept does nothing.</summary>
+    public static void AddDebugLuncher(ref Observer<int>? kept, string name, Action<int> action, object owner, int priority, bool isOpen)
+    {
+        if (kept is not null) return;
+        var launcher = ServiceLocator.Get<IDebugLauncherWindow>()!;
+        kept = launcher.AddListener(name, action, owner, priority);
+        launcher.CurrentSelectName = name;
+        if (isOpen) launcher.Open();
+        else launcher.Close();
+    }
+
+    public static void RemoveDebugLuncher(ref Observer<int>? kept)
+    {
+        kept?.Destory();
+        kept = null;
     }
 
     public static ILight? GetDefaultLight()

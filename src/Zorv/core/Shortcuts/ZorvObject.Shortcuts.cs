@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Engine;
 using Platform.Engine.Objects;
+using Platform.Engine.Rendering;
 using Platform.Engine.Templates;
 using Zorv.Core.Config;
 using Zorv.Core.Execution;
@@ -9,7 +10,9 @@ using Zorv.Core.Interval;
 using Zorv.Core.Lifetime;
 using Zorv.Core.Services;
 using Zorv.Core.Shortcuts;
+using Zorv.Core.Observation;
 using Zorv.Data.Model;
+using Zorv.Debug;
 using Zorv.Data.SaveFile;
 using Zorv.Presentation.Input;
 using Zorv.Presentation.Scene;
@@ -201,6 +204,39 @@ public abstract partial class ZorvObject
 
     /// <summary>Loads the template at the address (waiting), instantiates it and releases the load at once.</summary>
     protected static T? InstantiateAddrPrefab<T>(string address) where T : class => PrefabInstantiation.InstantiateAddrPrefab<T>(address);
+
+    protected static UILayerCamera GetUICamera() => SL<IUILayerRepository>()!.GetCamera();
+
+    /// <summary>The finger's world point through the default camera.</summary>
+    protected static Vector3 GetTouchWorldPosition_(int fingerIndex) => ServiceShortcuts.GetTouchWorldPosition(fingerIndex);
+
+    protected static Ray GetScreenPointToRay_(int fingerIndex) => ServiceShortcuts.GetScreenPointToRay(fingerIndex);
+
+    protected static bool GetScreenPointToXZPlanePosition(out Vector3 result, int fingerIndex) => ServiceShortcuts.GetScreenPointToXZPlanePosition(out result, fingerIndex);
+
+    protected static bool GetScreenPointToXYPlanePosition(out Vector3 result, int fingerIndex) => ServiceShortcuts.GetScreenPointToXYPlanePosition(out result, fingerIndex);
+
+    protected static HTTPResponse HttpGet(string url, string paramJson, Action<HTTPResponse>? callBack) => ServiceShortcuts.HttpSend(url, paramJson, HTTPRequest.Method.GET_JSON, callBack);
+
+    protected static HTTPResponse HttpGet(string url, Action<HTTPResponse>? callBack) => ServiceShortcuts.HttpSend(url, "", HTTPRequest.Method.GET_JSON, callBack);
+
+    protected static HTTPResponse HttpPost(string url, string paramJson, Action<HTTPResponse>? callBack) => ServiceShortcuts.HttpSend(url, paramJson, HTTPRequest.Method.POST_JSON, callBack);
+
+    protected static void DompHttpResponseLogToFile(bool isEnable, string fileName) => SL<IHTTPRequestSender>()!.DompHttpResponseLogToFile(isEnable, fileName);
+
+    protected static void LoadWebTexture(string url, Action<IWebTexture?> callback, string? cookie, bool isFullUrl, bool isDisableError) => WebUtil.LoadWebTexture(url, callback, cookie, isFullUrl, isDisableError);
+
+    /// <summary>Registers this object's one launcher entry, selects its menu and opens or closes the launcher.</summary>
+    protected void AddDebugLuncher(string name, Action<int> action, object owner, int priority, bool isOpen) => ServiceShortcuts.AddDebugLuncher(ref _debugLauncherObserver, name, action, owner, priority, isOpen);
+
+    /// <summary>Ends this object's launcher entry.</summary>
+    protected void RemoveDebugLuncher() => ServiceShortcuts.RemoveDebugLuncher(ref _debugLauncherObserver);
+
+    protected static void OpenDebugLuncher() => SL<IDebugLauncherWindow>()!.Open();
+
+    protected static void CloseDebugLuncher() => SL<IDebugLauncherWindow>()!.Close();
+
+    protected static void EraseDebugLuncher() => SL<IDebugLauncherWindow>()!.Erase();
 
     /// <summary>Development-build log lines; nothing in release builds.</summary>
     protected static void InfoLog(string log, string tag = "") => FrameworkLog.Info(log, tag);

@@ -59,12 +59,22 @@ public static class FileUtils
         return true;
     }
 
+    // A streaming-asset URL names a file of that folder only: a rooted path or "../" could reach any file.
+    private static string InsideStreamingAssets(string relative)
+    {
+        var root = Path.GetFullPath(AppFolders.StreamingAssetsPath);
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        if (Path.IsPathRooted(relative) || !full.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new UnauthorizedAccessException($"\"{PathUtil.StreamingAssetUrlRoot}{relative}\" is outside the streaming assets.");
+        return full;
+    }
+
     private static bool IsUrl(string path) => path.Contains("://", StringComparison.Ordinal);
 
     private static byte[] ReadUrl(string url, TimeSpan timeout)
     {
         if (url.StartsWith(PathUtil.StreamingAssetUrlRoot, StringComparison.Ordinal))
-            return File.ReadAllBytes(PathUtil.GetStreamingAssetsPath(url[PathUtil.StreamingAssetUrlRoot.Length..]));
+            return File.ReadAllBytes(InsideStreamingAssets(url[PathUtil.StreamingAssetUrlRoot.Length..]));
         var uri = new Uri(url);
         if (uri.IsFile) return File.ReadAllBytes(uri.LocalPath);
 

@@ -1,3 +1,4 @@
+using Platform.Engine.Display;
 using Zorv.Core.Config;
 using Zorv.Core.Hash;
 using Zorv.Core.Services;
@@ -6,7 +7,7 @@ namespace Zorv.Core.Utils;
 
 /// <summary>
 /// The scale that fits the design screen (config "DesignWidth" and "DesignHeight", 640 by 1136 by default)
-/// into a real screen of the given size in pixels.
+/// into the engine's screen.
 /// </summary>
 public static class ScreenUtil
 {
@@ -14,7 +15,13 @@ public static class ScreenUtil
     private const float DefaultDesignHeight = 1136;
 
     /// <summary>The vertical fit for a portrait design, else the horizontal fit.</summary>
-    public static float CalresolutionScale(float screenWidth, float screenHeight)
+    public static float CalresolutionScale() => CalresolutionScale(Screen.Width, Screen.Height);
+
+    public static float CalresolutionScaleVertical() => CalresolutionScaleVertical(Screen.Width, Screen.Height);
+
+    public static float CalresolutionScaleHorizontal() => CalresolutionScaleHorizontal(Screen.Width, Screen.Height);
+
+    internal static float CalresolutionScale(float screenWidth, float screenHeight)
     {
         var (designWidth, designHeight) = DesignSize();
         return designWidth < designHeight
@@ -22,13 +29,13 @@ public static class ScreenUtil
             : Horizontal(designWidth, designHeight, screenWidth, screenHeight);
     }
 
-    public static float CalresolutionScaleVertical(float screenWidth, float screenHeight)
+    internal static float CalresolutionScaleVertical(float screenWidth, float screenHeight)
     {
         var (designWidth, designHeight) = DesignSize();
         return Vertical(designWidth, designHeight, screenWidth, screenHeight);
     }
 
-    public static float CalresolutionScaleHorizontal(float screenWidth, float screenHeight)
+    internal static float CalresolutionScaleHorizontal(float screenWidth, float screenHeight)
     {
         var (designWidth, designHeight) = DesignSize();
         return Horizontal(designWidth, designHeight, screenWidth, screenHeight);

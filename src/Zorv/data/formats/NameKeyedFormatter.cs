@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using MessagePack;
 using MessagePack.Formatters;
 using MessagePack.Internal;
@@ -34,6 +35,8 @@ public abstract class NameKeyedFormatter<T> : IMessagePackFormatter<T?> where T 
         }
     }
 
+    // Tables are read once, at start: tiered compilation would run this loop unoptimised for most of the load.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public T? Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
     {
         if (reader.TryReadNil()) return null;
@@ -43,7 +46,7 @@ public abstract class NameKeyedFormatter<T> : IMessagePackFormatter<T?> where T 
         for (var i = 0; i < count; i++)
         {
             var key = CodeGenHelpers.ReadStringSpan(ref reader);
-            var field = FindField(key);
+            var field = FindField(key, i);
             if (field is null) reader.Skip();
             else field.Read(ref reader, record, options);
         }
@@ -51,8 +54,11 @@ public abstract class NameKeyedFormatter<T> : IMessagePackFormatter<T?> where T 
         return record;
     }
 
-    private RecordField<T>? FindField(ReadOnlySpan<byte> key)
+    // Records are as a rule written in field order, so the key at position i is tried first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private RecordField<T>? FindField(ReadOnlySpan<byte> key, int position)
     {
+        if (position < _fields.Length && key.SequenceEqual(_fields[position].Utf8Name)) return _fields[position];
         foreach (var field in _fields)
             if (key.SequenceEqual(field.Utf8Name)) return field;
         return null;

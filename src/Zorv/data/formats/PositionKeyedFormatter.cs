@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using MessagePack;
 using MessagePack.Formatters;
 
@@ -21,6 +22,8 @@ public abstract class PositionKeyedFormatter<T> : IMessagePackFormatter<T?> wher
         foreach (var field in _fields) field.Write(ref writer, value, options);
     }
 
+    // Tables are read once, at start: tiered compilation would run this loop unoptimised for most of the load.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public T? Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
     {
         if (reader.TryReadNil()) return null;

@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using MessagePack;
+using MessagePack.Formatters;
 
 namespace Zorv.Data.Formats;
 
@@ -28,24 +30,46 @@ public sealed class RecordField<T>
     /// <summary>A 64-bit integer in the shortest form.</summary>
     public static RecordField<T> Int64(string name, Func<T, long> get, Action<T, long> set) =>
         new(name, (ref MessagePackWriter w, T r, MessagePackSerializerOptions _) => w.Write(get(r)),
-            (ref MessagePackReader rd, T r, MessagePackSerializerOptions _) => set(r, rd.ReadInt64()));
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)] (ref MessagePackReader rd, T r, MessagePackSerializerOptions _) => set(r, rd.ReadInt64()));
 
     /// <summary>A 32-bit integer in the shortest form.</summary>
     public static RecordField<T> Int32(string name, Func<T, int> get, Action<T, int> set) =>
         new(name, (ref MessagePackWriter w, T r, MessagePackSerializerOptions _) => w.Write(get(r)),
-            (ref MessagePackReader rd, T r, MessagePackSerializerOptions _) => set(r, rd.ReadInt32()));
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)] (ref MessagePackReader rd, T r, MessagePackSerializerOptions _) => set(r, rd.ReadInt32()));
 
     public static RecordField<T> Bool(string name, Func<T, bool> get, Action<T, bool> set) =>
         new(name, (ref MessagePackWriter w, T r, MessagePackSerializerOptions _) => w.Write(get(r)),
-            (ref MessagePackReader rd, T r, MessagePackSerializerOptions _) => set(r, rd.ReadBoolean()));
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)] (ref MessagePackReader rd, T r, MessagePackSerializerOptions _) => set(r, rd.ReadBoolean()));
 
     /// <summary>A float32 (0xca); any number form reads.</summary>
     public static RecordField<T> Single(string name, Func<T, float> get, Action<T, float> set) =>
         new(name, (ref MessagePackWriter w, T r, MessagePackSerializerOptions _) => w.Write(get(r)),
-            (ref MessagePackReader rd, T r, MessagePackSerializerOptions _) => set(r, rd.ReadSingle()));
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)] (ref MessagePackReader rd, T r, MessagePackSerializerOptions _) => set(r, rd.ReadSingle()));
 
     /// <summary>A text or nested value by the formatter its options' resolver gives; a text, list or record may be nil.</summary>
-    public static RecordField<T> Value<TValue>(string name, Func<T, TValue> get, Action<T, TValue> set) =>
-        new(name, (ref MessagePackWriter w, T r, MessagePackSerializerOptions o) => o.Resolver.GetFormatterWithVerify<TValue>().Serialize(ref w, get(r), o),
-            (ref MessagePackReader rd, T r, MessagePackSerializerOptions o) => set(r, o.Resolver.GetFormatterWithVerify<TValue>().Deserialize(ref rd, o)));
+    public static RecordField<T> Value<TValue>(string name, Func<T, TValue> get, Action<T, TValue> set)
+    {
+        var formatters = new LastFormatter<TValue>();
+        return new(name, (ref MessagePackWriter w, T r, MessagePackSerializerOptions o) => formatters.For(o.Resolver).Serialize(ref w, get(r), o),
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)] (ref MessagePackReader rd, T r, MessagePackSerializerOptions o) => set(r, formatters.For(o.Resolver).Deserialize(ref rd, o)));
+    }
+
+    // Asking a resolver for a formatter is a generic interface call, dearer than the read itself for a short text;
+    // a table is read with one resolver, so the last answer is kept. The pair is swapped whole, so threads may share it.
+    private sealed class LastFormatter<TValue>
+    {
+        private Pair? _last;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public IMessagePackFormatter<TValue> For(IFormatterResolver resolver)
+        {
+            var last = _last;
+            if (last is not null && ReferenceEquals(last.Resolver, resolver)) return last.Formatter;
+            var formatter = resolver.GetFormatterWithVerify<TValue>();
+            _last = new Pair(resolver, formatter);
+            return formatter;
+        }
+
+        private sealed record Pair(IFormatterResolver Resolver, IMessagePackFormatter<TValue> Formatter);
+    }
 }

@@ -5,10 +5,10 @@ public interface IDataModelAssets
 {
     bool IsAddressExists(string address);
 
-    /// <summary>The raw bytes of the binary asset at the address; takes a load handle.</summary>
+    /// <summary>The raw bytes of the binary asset at the address; takes a load handle, except when it fails.</summary>
     byte[] LoadBytes(string address);
 
-    /// <summary>The settings object at the address, of whatever type it holds; takes a load handle.</summary>
+    /// <summary>The settings object at the address, of whatever type it holds; takes a load handle, except when it fails.</summary>
     object? LoadObject(string address);
 
     /// <summary>Releases the load handle taken for the address.</summary>

@@ -103,9 +103,21 @@ public sealed class ActionTimelineStateDataModel
             /// <summary>The clip's end ends every other clip of its group.</summary>
             public bool IsCurrentExecAllActionEnd { get; set; }
 
-            /// <summary>The parameters by the name hash of their names, built on first use.</summary>
+            /// <summary>
+            /// The parameters by the name hash of their names, built on first use. A repeated name fails that first
+            /// use; the map then keeps the parameters entered before the repeat, and later uses take it as it is.
+            /// </summary>
             [JsonIgnore]
-            public IReadOnlyDictionary<long, string?> ParameterMap => _parameterMap ??= BuildParameterMap();
+            public IReadOnlyDictionary<long, string?> ParameterMap
+            {
+                get
+                {
+                    if (_parameterMap is not null) return _parameterMap;
+                    _parameterMap = new Dictionary<long, string?>();
+                    FillParameterMap(_parameterMap);
+                    return _parameterMap;
+                }
+            }
 
             public bool ContainsKey(long key) => ParameterMap.ContainsKey(key);
 
@@ -138,17 +150,14 @@ public sealed class ActionTimelineStateDataModel
                 return true;
             }
 
-            // Published only when complete, so a repeated name fails every access alike.
-            private Dictionary<long, string?> BuildParameterMap()
+            private void FillParameterMap(Dictionary<long, string?> map)
             {
-                var map = new Dictionary<long, string?>();
                 foreach (var parameter in Param ?? [])
                 {
                     var name = parameter.Name ?? throw new ArgumentException($"A parameter of the clip '{Name}' has no name.");
                     if (!map.TryAdd(HashUtils.Create(name), parameter.Value))
                         throw new ArgumentException($"The clip '{Name}' has the parameter '{parameter.Name}' twice.");
                 }
-                return map;
             }
         }
     }

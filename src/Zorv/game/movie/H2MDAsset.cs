@@ -1,9 +1,10 @@
 using Platform.Assets.Loading;
+using Platform.Engine.Video;
 
 namespace Zorv.Game.Movie;
 
-/// <summary>A movie asset: the whole ".h2md" file's bytes.</summary>
-public sealed class H2MDAsset
+/// <summary>A movie asset: the whole ".h2md" file's bytes; the engine's video player can play it too.</summary>
+public sealed class H2MDAsset : VideoClip
 {
     private readonly byte[] bytes;
 
@@ -35,6 +36,9 @@ public sealed class H2MDAsset
         ArgumentNullException.ThrowIfNull(bytes);
         return new H2MDAsset(bytes, name ?? "");
     }
+
+    /// <summary>A decoder of its own over the bytes, for one video player.</summary>
+    public override IVideoReader Open() => new H2MDVideoReader(bytes);
 
     public override string ToString() => $"H2MDAsset '{Name}' ({bytes.Length} bytes)";
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Engine.Display;
 using Platform.Engine.Input;
 using Platform.Engine.Rendering;
 using Zorv.Core.Services;
@@ -40,7 +39,7 @@ public sealed class MouseChecker(bool isEditor) : ServiceBase, IMouseChecker
 
     public bool IsUp(EMouseState state) => Button(state) is { } button && Input.IsMouseReleased(button);
 
-    public Vector2 GetTouchPosition() => IsEditor ? Screen.FromWindowPixels(Input.MousePosition) : Vector2.Zero;
+    public Vector2 GetTouchPosition() => IsEditor ? PresentationSystem.Current.MousePosition : Vector2.Zero;
 
     public Vector2 GetTouchPositionDelta() => IsEditor ? TouchPositionDelta : Vector2.Zero;
 

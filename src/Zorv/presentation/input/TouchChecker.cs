@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Engine;
-using Platform.Engine.Display;
 using Platform.Engine.Input;
 using Platform.Engine.Rendering;
 using Platform.Engine.UI;

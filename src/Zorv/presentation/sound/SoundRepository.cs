@@ -60,6 +60,13 @@ public sealed class SoundRepository(EngineObject systemObject) : ServiceBase, IS
 
     public void Play(long addressHash) => LoadSoundMap[addressHash].AudioSource.Play();
 
+    /// <summary>Plays the clip once more, over whatever its source plays.</summary>
+    public void PlayOneShot(long addressHash)
+    {
+        var source = LoadSoundMap[addressHash].AudioSource;
+        source.PlayOneShot(source.Clip!);
+    }
+
     public void Stop(long addressHash) => LoadSoundMap[addressHash].AudioSource.Stop();
 
     public void SetLoop(long addressHash, bool isLoop) => LoadSoundMap[addressHash].AudioSource.Loop = isLoop;

@@ -1,6 +1,8 @@
+using Platform.Engine.Rendering;
+
 namespace Zorv.Presentation.UI;
 
-/// <summary>One screen fade instance.</summary>
+/// <summary>One screen fade: fading out covers the screen, fading in uncovers it.</summary>
 public interface IUIFade : IUI
 {
     void FadeIn(float startTime, float speed, Action? callback);
@@ -11,6 +13,7 @@ public interface IUIFade : IUI
 
     void FadeOutForce();
 
+    /// <summary>Drops the pending end callback without calling it.</summary>
     void ClearCallback();
 
     bool IsEnd();
@@ -22,7 +25,7 @@ public interface IUIFade : IUI
     bool Is3DFade { get; }
 
     /// <summary>The fade's own camera; null for 2D fades.</summary>
-    Platform.Engine.Rendering.Camera? GetUnityCamera { get; }
+    Camera? GetUnityCamera { get; }
 }
 
 /// <summary>The plain-colour fade, whose colour can be set.</summary>

@@ -1,12 +1,17 @@
+using Platform.Engine.Rendering;
+
 namespace Zorv.Presentation.UI;
 
 /// <summary>Screen fades by fade id (the name hash of a "DefaultFade" row) and the current fade.</summary>
 public interface IUIFadeRepository
 {
+    /// <summary>True without a current fade or when it has reached its end.</summary>
     bool IsFadeEnd();
 
+    /// <summary>True when a current fade covers or is covering the screen.</summary>
     bool IsFadeOut();
 
+    /// <summary>True without a current fade or while it uncovers or has uncovered the screen.</summary>
     bool IsFadeIn();
 
     IUIFade FadeIn(long fadeId, float startTime, float speed, Action? callback);
@@ -15,8 +20,10 @@ public interface IUIFadeRepository
 
     IUIFade FadeInForce(long fadeId);
 
+    /// <summary>Hides the current fade at once; it stays current and keeps its pending callback.</summary>
     void FadeInForce();
 
+    /// <summary>Drops the current fade's pending callback, then hides it.</summary>
     void FadeEndForce();
 
     IUIFade FadeOutForce(long fadeId);
@@ -30,7 +37,7 @@ public interface IUIFadeRepository
     void FadeOutCurrentForce();
 
     /// <summary>Appends to the base camera's stack the camera of every fade that has one and is not in it yet.</summary>
-    void PushFadeCamera(Platform.Engine.Rendering.Camera baseCamera);
+    void PushFadeCamera(Camera baseCamera);
 
     /// <summary>True while a 3D fade is shown.</summary>
     bool IsDisplay3DFade();

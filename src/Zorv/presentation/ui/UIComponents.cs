@@ -1,4 +1,5 @@
 using Platform.Engine.Templates;
+using Platform.Engine.Video;
 
 namespace Zorv.Presentation.UI;
 
@@ -16,5 +17,13 @@ public static class UIComponents
         types.Register<UINotification>();
         types.Register<UITapEffect>();
         types.Register<SpriteAnimation>();
+        types.Register<UIMoviePlayer>();
+        types.Register<UIMovieRenderer>();
+        types.Register<VideoPlayer>();
+        types.Register<UIAlertDialog>();
+        types.Register<UIConfirmDialog>();
+        types.Register<UIFatalErrorDialog>();
+        types.Register<UIColorFade>();
+        types.Register<UIChangeImageFade>();
     }
 }

@@ -50,9 +50,15 @@ public static partial class BootStrap
     /// <summary>A reboot into the initial app scene; a pending web-view request is forgotten.</summary>
     public static void ReBootInit() => QueueReboot(static () => new BootParameter(ZorvApplication.StartKind.InitState));
 
-    /// <summary>A reboot after a full download; the next start answers the pending request.</summary>
+    /// <summary>A reboot after a full download; the next start answers the pending request with its header restored.</summary>
     public static void ReBootDonwloadAsset() => QueueReboot(static () =>
-        new BootParameter(ZorvApplication.StartKind.DownloadAssetAppSceneStateReboot, Native?.IsProcessing ?? false));
+        new BootParameter(
+            ZorvApplication.StartKind.DownloadAssetAppSceneStateReboot,
+            Native?.NativeRequestCommonInfo,
+            null,
+            null,
+            "",
+            Native?.IsProcessing ?? false));
 
     public static void ReBootTitleDonwload() => QueueReboot(static () => new BootParameter(ZorvApplication.StartKind.TitleDownload));
 
@@ -65,6 +71,18 @@ public static partial class BootStrap
             appStateParameter,
             "",
             Native?.IsProcessing ?? false));
+
+    public const string RootSceneName = "Root";
+
+    /// <summary>Starts the application with the parameter, only in the scene "Root"; elsewhere nothing runs.</summary>
+    public static void Boot(BootParameter bootParameter)
+    {
+        BootParameter = bootParameter;
+        IsRehearsal = SceneManager.ActiveScene.Name != RootSceneName;
+        if (IsRehearsal) return;
+        ServiceLocator.Add(ApplicationFactory.Create());
+        ServiceLocator.Get<IApplication>()!.Run();
+    }
 
     /// <summary>Tears the client down and loads the scene "Reboot", whose <c>Rebooter</c> loads "Root" again.</summary>
     public static void ReBoot(BootParameter bootParameter)

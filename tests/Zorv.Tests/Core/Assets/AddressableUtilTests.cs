@@ -111,6 +111,7 @@ public sealed class AddressableUtilTests : IDisposable
         Assert.Equal(AssetOperationStatus.Succeeded, download.Status);
         Assert.False(AddressableUtil.ClearDependencyCacheAsync().IsValid);
         Assert.Equal("Remote contents not valid. please download remote catalog.", AddressableUtil.DumpLogRemoteContentsAddress());
+        Assert.Equal("Remote contents not valid. please download remote catalog.", Platform.Engine.Display.Clipboard.Text);
         AddressableUtil.ReleaseHandle(size);
         AddressableUtil.ReleaseHandle(download);
     }
@@ -132,6 +133,8 @@ public sealed class AddressableUtilTests : IDisposable
         AddressableUtil.Wait(after);
         Assert.Equal(all.Result - pre.Result, after.Result);
         Assert.StartsWith("Remote Contents 4\n", AddressableUtil.DumpLogRemoteContentsAddress());
+        Assert.Equal(AddressableUtil.DumpLogRemoteContentsAddress(), Platform.Engine.Display.Clipboard.Text);
+        Assert.Equal(0, AddressableUtil.DumpAddress());
     }
 
     [Fact]

@@ -34,6 +34,37 @@ public class EncryptionKeySourceTests
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(dev));
     }
 
+    private static string LoadOrError(string dev)
+    {
+        try
+        {
+            return EncryptionKeySource.Load(Vars(), dev);
+        }
+        catch (Exception e)
+        {
+            return e.Message;
+        }
+    }
+
+    [Fact]
+    public void Loads_racing_to_create_the_development_key_all_read_the_one_key()
+    {
+        using var folder = new TestData.TempFolder();
+        for (var round = 0; round < 150; round++)
+        {
+            var dev = Path.Combine(folder.Path, $"round{round}", "dev.key");
+            var keys = new System.Collections.Concurrent.ConcurrentBag<string>();
+            using var start = new Barrier(8);
+            var readers = Enumerable.Range(0, 8).Select(_ => new Thread(() => { start.SignalAndWait(); keys.Add(LoadOrError(dev)); })).ToList();
+            readers.ForEach(t => t.Start());
+            readers.ForEach(t => t.Join());
+            Assert.Equal(8, keys.Count);
+            Assert.Single(keys.Distinct());
+            Assert.Equal(keys.First(), File.ReadAllText(dev));
+        }
+        Assert.Empty(Directory.EnumerateFiles(folder.Path, "*.tmp", SearchOption.AllDirectories));
+    }
+
     [Fact]
     public void Bad_or_missing_keys_fail_without_showing_the_value()
     {

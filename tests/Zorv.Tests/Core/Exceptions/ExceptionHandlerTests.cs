@@ -61,9 +61,13 @@ public sealed class ExceptionHandlerTests : IDisposable
         Assert.Contains("\u00A5nSystem.InvalidOperationException: second:", text);
         Assert.EndsWith("\u00A5n", text);
 
-        // The dialog's decision has collected the errors: the next exception is a new fatal error.
+        // Collecting the errors leaves the error shown; only the dialog's closing ends it.
         Log.Exception(Thrown("third"));
+        Assert.Single(((RecordingDialogs)dialogs).Calls);
+        _handler.OnFatalErrorDialogClosed();
+        Log.Exception(Thrown("fourth"));
         Assert.Equal(2, ((RecordingDialogs)dialogs).Calls.Count);
+        Assert.Contains("fourth", ((RecordingDialogs)dialogs).Calls[1]);
     }
 
     [Fact]
@@ -71,7 +75,7 @@ public sealed class ExceptionHandlerTests : IDisposable
     {
         Log.Exception(Thrown("too early"));
         Log.Exception(Thrown("still early"));
-        Assert.Equal(4, _handler.ErrorInfoList.Count);
+        Assert.Equal(3, _handler.ErrorInfoList.Count);
         Assert.Contains("no dialog service is registered", _handler.ErrorInfoList[1].LogString);
 
         var native = ServiceLocator.Add<INativeApplication>(new RecordingNative());
@@ -80,7 +84,9 @@ public sealed class ExceptionHandlerTests : IDisposable
         Assert.StartsWith("Send Failed System.InvalidOperationException: too early:", sent);
         Assert.Contains("still early", sent);
         ServiceLocator.OnAllServiceInitialized();
+        Log.Exception(Thrown("later"));
         Assert.Single(((RecordingNative)native).Calls);
+        Assert.Equal(4, _handler.ErrorInfoList.Count);
     }
 
     [Fact]
@@ -97,6 +103,10 @@ public sealed class ExceptionHandlerTests : IDisposable
             _handler.ErrorInfoList.Select(e => e.LogString));
         var sent = Assert.Single(((RecordingNative)native).Calls);
         Assert.Contains("no FatalError instance", sent);
+
+        Log.Exception(Thrown("again"));
+        Assert.Single(((RecordingNative)native).Calls);
+        Assert.Equal(4, _handler.ErrorInfoList.Count);
     }
 
     [Fact]

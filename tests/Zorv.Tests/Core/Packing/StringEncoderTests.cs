@@ -13,6 +13,12 @@ public class StringEncoderTests
     [InlineData("{\"name\":\"バトル\",\"id\":3}")]
     public void Packed_texts_unpack(string text) => Assert.Equal(text, StringEncoder.DecodeCompressAndBase64String(Pack(text)));
 
+    // Packed by another DEFLATE implementation (zlib, level 9, raw stream), as a host or page would send them.
+    [Theory]
+    [InlineData("q1ZKSiwpyUn1TFGyMjHSUcpLzE1VslJ63DzhcXPH4+bVL6d1P13erVQLAA==", "{\"battleId\":42,\"name\":\"バトル開始\"}")]
+    [InlineData("e9y05nFz4+PmxY9HGbRkAAA=", "ガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャガチャ")]
+    public void Texts_packed_elsewhere_unpack(string packed, string text) => Assert.Equal(text, StringEncoder.DecodeCompressAndBase64String(packed));
+
     [Fact]
     public void Line_breaks_and_spaces_inside_the_base64_are_ignored()
     {

@@ -116,11 +116,41 @@ public sealed class RecordingApplication : RecordingService, IApplication
         Record($"Change {statePath}");
     }
 
+    public void ChangeAppSceneForRequest(string statePath, object? stateParameter)
+    {
+        CurrentAppSceneParameter = stateParameter;
+        Record($"Request {statePath}");
+    }
+
     public void ReloadCurrentAppScene() => Record("Reload");
 
     public void ReloadCurrentAppSceneRequest() => Record("ReloadRequest");
 
     public bool IsTestAppScene() => false;
+
+    public bool IsSceneLoading => false;
+
+    public string CurrentScene => "Root";
+
+    public List<IApplication.LoadedScene> LoadedSceneList { get; } = [];
+
+    public List<IApplication.LoadedUI> LoadedUIList { get; } = [];
+
+    public List<IApplication.LoadedTask> LoadedTaskList { get; } = [];
+
+    public Action? OnSceneLoadingEnd { get; set; }
+
+    public ApplicationScene? CurrentAppScene => null;
+
+    public Platform.Engine.Objects.EngineObject? ZorvSystemGameObject => null;
+
+    public Zorv.Data.SaveFile.ApplicationStateSaveData? SaveData => null;
+
+    public void Run() => Record("Run");
+
+    public void LoadAppSaveFile(Action onEnd) => onEnd();
+
+    public void SaveAppSaveFile(Zorv.Data.SaveFile.ApplicationStateSaveData saveData, Action onEnd) => onEnd();
 }
 
 public sealed class RecordingLoading : RecordingService, IUILoadingRepository
@@ -246,9 +276,19 @@ public sealed class RecordingPrefabs : RecordingService, IPrefabRepository
         return handle;
     }
 
+    public Handle Add(string address) => throw new NotSupportedException();
+
+    public Handle AddAsync(string address, long lifeTime, Action? addEndCallback) => throw new NotSupportedException();
+
+    public Handle AddAsync(string address, Action? addEndCallback) => throw new NotSupportedException();
+
     public IPrefab? Get(Handle handle) => _made.ContainsKey(handle.Value) ? new Prefab { Handle = handle } : null;
 
     public void Remove(Handle handle) => Record($"Remove {handle}");
+
+    public bool IsAddEnd(Handle handle) => _made.ContainsKey(handle.Value);
+
+    public bool IsAddAllEnd() => true;
 
     private sealed class Prefab : IPrefab
     {
@@ -259,6 +299,14 @@ public sealed class RecordingPrefabs : RecordingService, IPrefabRepository
         public Platform.Engine.Objects.EngineObject? EngineObject => null;
 
         public Action? OnDestroyAction { get; set; }
+
+        public void InitializePrefab()
+        {
+        }
+
+        public void TerminatePrefab()
+        {
+        }
 
         public void Dispose()
         {

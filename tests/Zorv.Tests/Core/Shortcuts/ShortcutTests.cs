@@ -113,7 +113,7 @@ public sealed class ShortcutTests : IDisposable
         native.NativeRequestCommonInfo = null;
         ShortcutObject.FromNative(AppScenePathCommon.AssetDownload, battle);
 
-        Assert.Equal(["Change $/Root/DownloadAsset", "Change $/Root/DownloadAsset", "Change $/Root/Battle", "Change $/Root/DownloadAsset"], application.Calls);
+        Assert.Equal(["Request $/Root/DownloadAsset", "Request $/Root/DownloadAsset", "Request $/Root/Battle", "Request $/Root/DownloadAsset"], application.Calls);
         Assert.Same(battle, application.CurrentAppSceneParameter);
     }
 

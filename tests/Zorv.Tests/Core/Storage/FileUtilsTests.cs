@@ -44,6 +44,19 @@ public sealed class FileUtilsTests : IDisposable
     }
 
     [Fact]
+    public void Streaming_asset_urls_stay_inside_the_streaming_assets()
+    {
+        var outside = Path.Combine(_folder, "secret.txt");
+        File.WriteAllText(outside, "secret");
+        var climbing = Path.GetRelativePath(AppFolders.StreamingAssetsPath, outside).Replace('\\', '/');
+        Assert.StartsWith("../", climbing);
+
+        foreach (var path in new[] { climbing, outside, "a/../../x.txt" })
+            Assert.Throws<UnauthorizedAccessException>(() => FileUtils.ReadString(out _, PathUtil.StreamingAssetUrlRoot + path));
+        Assert.Throws<DirectoryNotFoundException>(() => FileUtils.ReadString(out _, PathUtil.StreamingAssetUrlRoot + "a/../Missing/x.txt"));
+    }
+
+    [Fact]
     public void File_urls_are_read_from_disk()
     {
         var path = Path.Combine(_folder, "u.txt");

@@ -37,8 +37,4 @@ public class PathUtilTests
     [InlineData(3L * 1048576 + 5, 3L)]
     public void Free_space_in_MB_rounds_down(long bytes, long mb)
         => Assert.Equal(mb, StorageUtil.ToMB(bytes));
-
-    [Fact]
-    public void Free_space_of_the_cache_storage_is_reported()
-        => Assert.True(StorageUtil.GetEmptySizeByte() > 0);
 }

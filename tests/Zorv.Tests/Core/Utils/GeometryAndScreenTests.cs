@@ -61,6 +61,20 @@ public sealed class GeometryAndScreenTests : IDisposable
     }
 
     [Fact]
+    public void Resolution_scale_reads_the_engine_screen()
+    {
+        ServiceLocator.Add<IConfig>(new DesignConfig(null, null));
+        using var world = new Platform.Engine.EngineWorld();
+        var graphics = new Platform.Engine.Graphics.NullGraphicsBackend();
+        graphics.Resize(1080, 2340);
+        Platform.Engine.Rendering.PresentationSystem.Install(world, new Platform.Engine.Rendering.PresentationOptions { Graphics = graphics });
+
+        Assert.Equal(0.8194f, ScreenUtil.CalresolutionScale(), 3);
+        Assert.Equal(0.8194f, ScreenUtil.CalresolutionScaleVertical(), 3);
+        Assert.Equal(0.8194f, ScreenUtil.CalresolutionScaleHorizontal(), 3);
+    }
+
+    [Fact]
     public void Max_rect_is_the_bounding_size_plus_the_margin()
     {
         Assert.Equal(new Rect(0, 0, 115, 85), GeometryUtil.GetMaxRect([new Rect(10, 0, 100, 50), new Rect(0, 20, 30, 60)], 5, 5));

@@ -40,9 +40,9 @@ public class MasterDatabaseTests
         Assert.Equal(0, db.ConfigValueTable.Count + db.DefaultDialogTable.Count + db.DefaultFadeTable.Count + db.DefaultLoadingTable.Count
             + db.DefaultNotificationTable.Count + db.DefaultTapEffectTable.Count + db.DialogMessageTable.Count);
         var error = Assert.Throws<KeyNotFoundException>(() => db.ConfigValueTable.FindByName(HashUtils.Create("FrameRate")));
-        Assert.Equal("DataType: Zorv.Data.Master.ConfigValue, Key: -133180916058376", error.Message);
+        Assert.Equal("DataType: zorv.Infrastructure.DataModel.ConfigValue, Key: -133180916058376", error.Message);
         var missing = Assert.Throws<KeyNotFoundException>(() => new CommonDatabase(TestData.Hex("80")).SaveFileVersionTable.FindBySaveName(-8181776751820160642));
-        Assert.Equal("DataType: Zorv.Data.Master.SaveFileVersion, Key: -8181776751820160642", missing.Message);
+        Assert.Equal("DataType: zorv.Infrastructure.DataModel.SaveFileVersion, Key: -8181776751820160642", missing.Message);
     }
 
     [Fact]

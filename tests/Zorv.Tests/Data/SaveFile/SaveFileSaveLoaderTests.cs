@@ -158,7 +158,7 @@ public sealed class SaveFileSaveLoaderTests : IDisposable
         var called = false;
         var save = Assert.Throws<KeyNotFoundException>(() => _loader.Save(AppState, new ApplicationStateSaveData(), () => called = true));
         var load = Assert.Throws<KeyNotFoundException>(() => LoadAppState());
-        Assert.Equal("DataType: Zorv.Data.Master.SaveFileVersion, Key: -8181776751820160642", save.Message);
+        Assert.Equal("DataType: zorv.Infrastructure.DataModel.SaveFileVersion, Key: -8181776751820160642", save.Message);
         Assert.Equal(save.Message, load.Message);
         Assert.False(called);
         Assert.True(File.Exists(AppStatePath));

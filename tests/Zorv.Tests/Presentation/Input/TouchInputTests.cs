@@ -93,6 +93,23 @@ public sealed class TouchInputTests : IDisposable
     }
 
     [Fact]
+    public void The_gesture_service_sees_a_release_in_the_fixed_update_also_when_its_frame_runs_no_fixed_step()
+    {
+        Start(Row("TouchInput.TapEnableDistance", "20"));
+        _world.Kernel.World.Clock.FixedDeltaTime = 2 * KernelWorld.Frame;
+        _world.Kernel.Step(2);
+        _gestures.Clear();
+
+        // Down and up on two frames, then idle: half of the frames run a fixed step, half none.
+        _world.Frame(100, 300, true);
+        _world.Frame(100, 300, false);
+        for (var i = 0; i < 6; i++) _world.Frame(100, 300, false);
+
+        Assert.Single(_gestures, g => g == EGestureKind.Tap);
+        Assert.Equal(EGestureKind.None, _gestures[^1]);
+    }
+
+    [Fact]
     public void Touches_read_in_screen_points_and_show_the_tap_effect_under_the_first_finger_through_the_release()
     {
         Start("");

@@ -65,8 +65,12 @@ public sealed class SoundRepositoryTests : IDisposable
         _sound.SetLoop(H(Chime), true);
         _sound.Play(H(Chime));
         Assert.True(first.Loop && first.IsPlaying);
+        _sound.PlayOneShot(H(Chime));
+        _sound.PlayOneShot(H(Chime));
+        Assert.Equal(2, first.OneShotCount);
         _sound.Stop(H(Chime));
         Assert.False(first.IsPlaying);
+        Assert.Equal(0, first.OneShotCount);
         Assert.True(_sound.IsLoaded(H(Chime)));
     }
 
@@ -77,6 +81,7 @@ public sealed class SoundRepositoryTests : IDisposable
         Assert.Throws<KeyNotFoundException>(() => _sound.Play(H(Chime)));
         Assert.Throws<KeyNotFoundException>(() => _sound.Stop(H(Chime)));
         Assert.Throws<KeyNotFoundException>(() => _sound.SetLoop(H(Chime), true));
+        Assert.Throws<KeyNotFoundException>(() => _sound.PlayOneShot(H(Chime)));
         _sound.Unload(H(Chime));
 
         _sound.Load(Chime);

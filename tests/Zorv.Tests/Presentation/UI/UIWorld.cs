@@ -96,7 +96,7 @@ public sealed class UIWorld : IDisposable
       "components":[{"type":"Zorv.Presentation.UI.UITapEffect"}]}]}
     """;
 
-    public UIWorld(IEnumerable<ContentAsset>? moreTemplates = null, string rows = Rows)
+    public UIWorld(IEnumerable<ContentAsset>? moreTemplates = null, string rows = Rows, PresentationOptions? presentation = null)
     {
         TestData.Setup();
         Assets = new AssetWorld(
@@ -109,7 +109,7 @@ public sealed class UIWorld : IDisposable
             Template("Local/UI/Resident.prefab", UITemplate("Resident", typeof(UIResident))),
             .. moreTemplates ?? [],
         ]);
-        PresentationSystem.Install(World.World, new PresentationOptions { Window = new NullWindow(ScreenWidth, ScreenHeight) });
+        Presentation = PresentationSystem.Install(World.World, presentation ?? new PresentationOptions { Window = new NullWindow(ScreenWidth, ScreenHeight) });
         UIComponents.RegisterAll(World.World.ComponentTypes);
         ServiceLocator.Add<IDataModelContainer>(new ContainerService(new CommonDatabase(MasterDatabaseWriter.BuildCommon(rows))));
         ServiceLocator.Add(ConfigFactory.Create());
@@ -119,6 +119,8 @@ public sealed class UIWorld : IDisposable
     }
 
     public AssetWorld Assets { get; }
+
+    public PresentationSystem Presentation { get; }
 
     public KernelWorld World => Assets.Kernel;
 
@@ -192,14 +194,6 @@ public sealed class UIWorld : IDisposable
 
         public void ReturnToNativeWidthLoadUrl(string resultCode, string url, string parameter) => Sent.Add((resultCode, parameter));
 
-        public void UnSubscribe(string name) => _handlers.Remove(name);
-
-        public void ExecTest(string nativeApiName, string nativeParameterJson, bool isDecodeExec) => Deliver(nativeApiName, nativeParameterJson);
-
-        public void InMaintenance() => Sent.Add(("Maintenance", ""));
-
-        public void RedirectNativeWebview(string url) => Sent.Add(("RedirectNativeWebView", url));
-
         public bool GetNativeCookie(out string? nativeCookie)
         {
             nativeCookie = null;
@@ -211,5 +205,13 @@ public sealed class UIWorld : IDisposable
         }
 
         public string? GetNativeCookieString() => null;
+
+        public void UnSubscribe(string name) => _handlers.Remove(name);
+
+        public void ExecTest(string nativeApiName, string nativeParameterJson, bool isDecodeExec) => throw new NotSupportedException();
+
+        public void InMaintenance() => Sent.Add(("InMaintenance", ""));
+
+        public void RedirectNativeWebview(string url) => Sent.Add(("RedirectNativeWebview", url));
     }
 }

@@ -37,8 +37,11 @@ public static class FontLocator
         if (!string.IsNullOrWhiteSpace(configuredPath)) return configuredPath;
         var fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment)) return fromEnvironment;
-        return ChooseFont(RunFcList());
+        return FindInstalledJapaneseFont();
     }
+
+    /// <summary>The Japanese font the machine has (fc-list), whatever the settings say; null when none.</summary>
+    public static string? FindInstalledJapaneseFont() => ChooseFont(RunFcList());
 
     /// <summary>Picks from fc-list output lines ("path: "): Gothic before others, then .ttf, .otf, .ttc.</summary>
     internal static string? ChooseFont(IEnumerable<string> fcListLines) =>

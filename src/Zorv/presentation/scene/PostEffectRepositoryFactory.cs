@@ -1,0 +1,6 @@
+namespace Zorv.Presentation.Scene;
+
+public static class PostEffectRepositoryFactory
+{
+    public static IPostEffectRepository Create() => new PostEffectRepository();
+}

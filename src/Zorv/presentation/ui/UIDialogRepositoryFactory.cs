@@ -1,0 +1,6 @@
+namespace Zorv.Presentation.UI;
+
+public static class UIDialogRepositoryFactory
+{
+    public static IUIDialogRepository Create() => new UIDialogRepository();
+}
