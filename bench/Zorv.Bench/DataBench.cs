@@ -12,7 +12,7 @@ namespace Zorv.Bench;
 public sealed class DataBench : IBenchmark
 {
     private const int Rows = 100_000;
-    private const int LoadRuns = 7;
+    private const int LoadRuns = 15;
     private const int Lookups = 5_000_000;
 
     public string Name => "data";
@@ -43,6 +43,8 @@ public sealed class DataBench : IBenchmark
             decode.Add(watch.Elapsed.TotalMilliseconds);
         }
         output.WriteLine($"load, median of {LoadRuns}: decrypt {Median(decrypt):F2} ms + decompress and decode {Median(decode):F2} ms = {Median(decrypt) + Median(decode):F2} ms");
+        // On a shared machine the fastest run is the better estimate of the work itself.
+        output.WriteLine($"load, fastest of {LoadRuns}: decrypt {decrypt.Min():F2} ms + decompress and decode {decode.Min():F2} ms");
 
         var table = db.ConfigValueTable;
         var dictionary = table.All.ToDictionary(x => x.Name);

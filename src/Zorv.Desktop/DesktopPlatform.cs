@@ -14,6 +14,7 @@ using Zorv.Data.Model;
 using Zorv.Game.Movie;
 using Zorv.Presentation.Scene;
 using Zorv.Presentation.UI;
+using Zorv.Shell.App;
 
 namespace Zorv.Desktop;
 
@@ -80,7 +81,7 @@ public sealed class DesktopPlatform : IDisposable
             }
             assets = new AssetSystem(new AssetSystemOptions
             {
-                CacheRoot = cacheRoot ?? AssetSystemOptions.DefaultCacheRoot(ApplicationName),
+                CacheRoot = cacheRoot ?? settings.AssetCacheFolder ?? AssetSystemOptions.DefaultCacheRoot(ApplicationName),
                 BuiltInContentFolder = settings.BuiltInContentFolder,
                 MainThreadPump = world.SynchronizationContext.RunPending,
                 CallbackError = world.Log.Exception,
@@ -128,6 +129,7 @@ public sealed class DesktopPlatform : IDisposable
         UIComponents.RegisterAll(types);
         TimeLinePlayerComponents.RegisterAll(types);
         SceneComponents.RegisterAll(types);
+        AppComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
     }
 
@@ -136,6 +138,8 @@ public sealed class DesktopPlatform : IDisposable
         H2MDAsset.RegisterLoader(assets.Loaders);
         SkeletonDataAssetLoader.Register(assets.Loaders);
         assets.Loaders.RegisterDataAsset<AppConstSettings>(nameof(AppConstSettings));
+        assets.Loaders.RegisterDataAsset<ApplicationStateMachineSetting>(nameof(ApplicationStateMachineSetting));
+        assets.Loaders.RegisterDataAsset<ApplicationSceneSetting>(nameof(ApplicationSceneSetting));
     }
 
     /// <summary>Content built under another key is the usual cause of a start that fails later: say so at once.</summary>

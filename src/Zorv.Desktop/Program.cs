@@ -3,6 +3,7 @@ using Platform.Engine.Loop;
 using Platform.Engine.Prefs;
 using Platform.Engine.Rendering;
 using Zorv.Core.Crypto;
+using Zorv.Core.Storage;
 
 namespace Zorv.Desktop;
 
@@ -32,6 +33,7 @@ public static class Program
             Console.Error.WriteLine(e is FileNotFoundException { FileName: { } file } ? $"{e.Message} ({file})" : e.Message);
             return SettingsExitCode;
         }
+        if (settings.DataDirectory is { } dataDirectory) AppFolders.UserDataRoot = dataDirectory;
         if (!args.Contains("--headless")) return WindowCommand.Run(args, settings, signals);
         int? frames = null;
         foreach (var arg in args)
@@ -60,11 +62,12 @@ public static class Program
     {
         using var world = new EngineWorld { TargetFrameRate = 60 };
         ConsoleLog.Attach(world.Log, Console.Out, Environment.GetEnvironmentVariable);
-        world.Prefs = new FilePlayerPrefs(FilePlayerPrefs.DefaultPath("zorv"));
+        world.Prefs = new FilePlayerPrefs(settings.PreferencesFile ?? FilePlayerPrefs.DefaultPath("zorv"));
         using var presentation = PresentationSystem.Install(world);
         using (var platform = DesktopPlatform.Start(presentation, settings))
         {
             Console.WriteLine(platform.Describe());
+            SystemBoot.Start(world, presentation);
             var pacer = frames is null ? new FramePacer(world) : null;
             const float step = 1f / 60;
             while (!signals.StopRequested && (frames is null || world.Clock.FrameCount < frames))
@@ -72,6 +75,7 @@ public static class Program
                 if (pacer is not null) world.Step(pacer.WaitForNextFrame());
                 else world.Step(step);
             }
+            SystemBoot.Stop();
         }
         Console.WriteLine($"ran {world.Clock.FrameCount} frames headless");
         return signals.ExitCode;

@@ -7,7 +7,7 @@ namespace Zorv.Desktop;
 /// <summary>
 /// The windowed runs of the desktop program: <c>[--demo NAME] [--frames N] [--screenshot FILE]</c> (the content
 /// options are taken out before, the arguments brought to the "--name=value" form).
-/// Without a demo the window shows the cleared screen of an empty world.
+/// Without a demo the system itself boots in the window.
 /// </summary>
 public static class WindowCommand
 {
@@ -22,9 +22,10 @@ public static class WindowCommand
         ["ui"] = new("UI layers, loading, toasts and tap effects", UIDemo.Width, UIDemo.Height, UIDemo.Build),
         ["dialogs"] = new("Dialogs, fades and timelines", DialogsDemo.Width, DialogsDemo.Height, DialogsDemo.Build),
         ["scene"] = new("Zorv scene demo", SceneDemo.Width, SceneDemo.Height, SceneDemo.Build),
+        ["content"] = new("Content formats demo", ContentDemo.Width, ContentDemo.Height, ContentDemo.Build),
     };
 
-    private static readonly Demo Empty = new("Zorv", 1280, 720, (_, _) => { });
+    private static readonly Demo System = new("Zorv", SystemBoot.Width, SystemBoot.Height, SystemBoot.Start);
 
     public static string Usage => $"[--demo {string.Join('|', Demos.Keys)}] [--frames N] [--screenshot FILE.png]";
 
@@ -50,7 +51,7 @@ public static class WindowCommand
             Console.Error.WriteLine(e.Message);
             return Program.SettingsExitCode;
         }
-        var demo = demoName is null ? Empty : Demos[demoName];
+        var demo = demoName is null ? System : Demos[demoName];
         return WindowRunner.Run(new WindowRunOptions(demo.Title, demo.Width, demo.Height, frames, screenshot), settings, demo.Build, signals);
     }
 }

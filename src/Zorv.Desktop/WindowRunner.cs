@@ -72,6 +72,7 @@ public static class WindowRunner
                     }
                     world.Step(delta);
                 }
+                SystemBoot.Stop();
             }
             (font as IDisposable)?.Dispose();
         }

@@ -16,6 +16,7 @@ public sealed class StepFailureTests : IDisposable
         { "Templates/Local/Bad.prefab.json", """{ "objects": [ { "nam": "typo" } ] }""", "templates" },
         { "Templates/Local/Notes.json", "{}", "templates" },
         { "Templates/Local/Panel.prefab.json", """{ "objects": [ { "transform": { "rect": {} }, "components": [ { "type": "Platform.Engine.UI.Image", "fields": { "Sprite": { "asset": "Local/Typo.png" } } } ] } ] }""", "templates" },
+        { "Templates/Local/Panel.prefab.json", """{ "objects": [ { "transform": { "rect": {} }, "components": [ { "type": "Platform.Engine.UI.Image", "fields": { "Sprite": { "asset": "Local/Typo.png[frame]" } } } ] } ] }""", "templates" },
         { "MasterData/ZorvComMasterDB.json", """{ "Nope": [] }""", "master databases" },
         { "MasterData/ZorvComMasterDB.json", """{ "Config": [ { "Name": "A" }, { "Name": "A" } ] }""", "master databases" },
         { "Local/Const/AppConstSettings.json", """{ "appVersion": "" }""", "constant settings" },

@@ -25,7 +25,7 @@ public class DemoMoviesTests
     }
 
     [Fact]
-    public void TheBattleAndGachaMoviesAreAllThere()
+    public void TheBattleGachaAndUIMoviesAreAllThere()
     {
         Assert.Equal(
         [
@@ -34,13 +34,15 @@ public class DemoMoviesTests
             "Battle/H2MDEffect/Motion/eff_hit_0000010.h2md", "Battle/H2MDEffect/Motion/eff_hit_0000020.h2md",
             "Battle/H2MDEffect/Motion/eff_slash01.h2md", "Battle/H2MDEffect/Skill/4/skilleffect.h2md",
             "Battle/Icon/CharaH2MD/1001/battle_chara.h2md", "Battle/SkillCutin/12/skillcutin.h2md", "Gacha/H2MD/gacha_cutin.h2md",
+            "Local/Demo/Movie/ui_portrait.h2md",
         ], Packed.Value.Keys.Order(StringComparer.Ordinal));
     }
 
     [Fact]
     public void EffectsAreLightOnAClearGroundThatChangesEveryFrame()
     {
-        foreach (var (address, movie) in Packed.Value.Where(p => !p.Key.Contains("CharaH2MD")))
+        // Portrait loops fill their frame; only effects need a clear ground.
+        foreach (var (address, movie) in Packed.Value.Where(p => !p.Key.Contains("CharaH2MD") && !p.Key.Contains("portrait")))
         {
             var frames = DecodeAll(movie, out _);
             var alphas = frames.SelectMany(f => f.Where((_, i) => i % 4 == 3)).ToArray();

@@ -127,15 +127,22 @@ public class DatabaseTests
         Assert.Equal("n" + ids[^1], db.ItemTable.FindById(ids[^1]).Name);
     }
 
-    [Fact]
-    public void Interning_shares_equal_texts()
+    [Theory]
+    [InlineData("same")]
+    [InlineData("日本語のテキスト")]
+    public void Interning_shares_equal_texts(string text)
     {
-        Item[] rows = [new() { Id = 1, Name = "same" }, new() { Id = 2, Name = "same" }, new() { Id = 3 }];
+        var longText = string.Concat(Enumerable.Repeat(text + "長い", 100));
+        Item[] rows = [new() { Id = 1, Name = text }, new() { Id = 2, Name = text }, new() { Id = 3 }, new() { Id = 4, Name = longText }, new() { Id = 5, Name = longText }, new() { Id = 6, Name = text + "x" }];
         var binary = new ItemBuilder().Append(rows).Build();
 
         var interned = new ItemDatabase(binary, internString: true).ItemTable;
+        Assert.Equal(text, interned.FindById(1).Name);
         Assert.Same(interned.FindById(1).Name, interned.FindById(2).Name);
         Assert.Null(interned.FindById(3).Name);
+        Assert.Equal(longText, interned.FindById(4).Name);
+        Assert.Same(interned.FindById(4).Name, interned.FindById(5).Name);
+        Assert.Equal(text + "x", interned.FindById(6).Name);
 
         var plain = new ItemDatabase(binary, internString: false).ItemTable;
         Assert.NotSame(plain.FindById(1).Name, plain.FindById(2).Name);

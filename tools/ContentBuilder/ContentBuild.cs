@@ -62,10 +62,12 @@ public static class ContentBuild
                           $"({System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms{(reused ? ", inputs unchanged: reused" : "")})");
         }
 
-        var addresses = context.BuiltIn.Concat(context.Remote).Select(a => a.Address).ToHashSet(StringComparer.Ordinal);
+        var addresses = context.BuiltIn.Concat(context.Remote).Select(a => a.Address).Concat(context.SubAddresses).ToHashSet(StringComparer.Ordinal);
         foreach (var (address, requiredBy, step) in context.Required)
         {
-            if (!addresses.Contains(address)) throw new ContentBuildException($"step '{step}': {requiredBy}: refers to asset '{address}', which no step adds");
+            // A sub-asset ("sheet.png[frame]") is there when its asset is; its loader finds the name.
+            var asset = address.IndexOf('[', StringComparison.Ordinal) is > 0 and var bracket && address.EndsWith(']') ? address[..bracket] : address;
+            if (!addresses.Contains(asset)) throw new ContentBuildException($"step '{step}': {requiredBy}: refers to asset '{address}', which no step adds");
         }
 
         Recreate(builtInOut);

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Text;
 using MessagePack;
 using MessagePack.Formatters;
 
@@ -18,17 +19,42 @@ public sealed class InternStringResolver(IFormatterResolver inner) : IFormatterR
 
     private sealed class InterningStringFormatter : IMessagePackFormatter<string?>
     {
-        private readonly Dictionary<string, string> _pool = new(StringComparer.Ordinal);
+        // Texts up to this many UTF-8 bytes are decoded on the stack and looked up before a string is made.
+        private const int StackDecodeBytes = 256;
+
+        private readonly HashSet<string> _pool = new(StringComparer.Ordinal);
+        private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> _byChars;
+
+        public InterningStringFormatter() => _byChars = _pool.GetAlternateLookup<ReadOnlySpan<char>>();
 
         public void Serialize(ref MessagePackWriter writer, string? value, MessagePackSerializerOptions options) => writer.Write(value);
 
+        // A text met before costs no allocation: it is decoded into a stack buffer and found by its characters.
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public string? Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
         {
-            var text = reader.ReadString();
-            if (text is null) return null;
+            if (reader.TryReadNil()) return null;
+            string text;
+            if (reader.TryReadStringSpan(out var utf8))
+            {
+                if (utf8.Length <= StackDecodeBytes)
+                {
+                    Span<char> chars = stackalloc char[StackDecodeBytes];
+                    var length = Encoding.UTF8.GetChars(utf8, chars);
+                    if (_byChars.TryGetValue(chars[..length], out var known)) return known;
+                    var created = new string(chars[..length]);
+                    _pool.Add(created);
+                    return created;
+                }
+                text = Encoding.UTF8.GetString(utf8);
+            }
+            else
+            {
+                // Split across buffers (the reader left it unread).
+                text = reader.ReadString()!;
+            }
             if (_pool.TryGetValue(text, out var pooled)) return pooled;
-            _pool.Add(text, text);
+            _pool.Add(text);
             return text;
         }
     }

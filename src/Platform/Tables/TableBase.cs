@@ -8,17 +8,16 @@ public abstract class TableBase<T> where T : class
 {
     private readonly T[] _data;
 
-    // The keys beside the rows: searching them touches no row and calls no selector.
-    private readonly long[] _keys;
-
-    // Exact lookups; built at the first one, since many tables are only walked or never read.
+    // The keys beside the rows: searching them touches no row and calls no selector. Built, like the index of
+    // exact lookups, at the first search: many tables are only walked or never read, and a load does neither.
+    // Tables are read-only, so racing first searches may each build them, and any copy serves.
+    private long[]? _keys;
     private UniqueKeyIndex? _index;
 
     protected TableBase(T[] sortedData, Func<T, long> primaryKeySelector)
     {
         _data = sortedData ?? throw new ArgumentNullException(nameof(sortedData));
         PrimaryKeySelector = primaryKeySelector;
-        _keys = Array.ConvertAll(sortedData, x => primaryKeySelector(x));
     }
 
     public Func<T, long> PrimaryKeySelector { get; }
@@ -47,13 +46,14 @@ public abstract class TableBase<T> where T : class
         return index >= 0;
     }
 
-    // Tables are read-only: racing first lookups may each build an index, and any of them serves.
-    private UniqueKeyIndex Index => _index ??= new UniqueKeyIndex(_keys);
+    private long[] Keys => _keys ??= Array.ConvertAll(_data, x => PrimaryKeySelector(x));
+
+    private UniqueKeyIndex Index => _index ??= new UniqueKeyIndex(Keys);
 
     /// <summary>The row with <paramref name="key"/>, else its nearest neighbour on the chosen side, else null.</summary>
     protected T? FindClosestCore(long key, bool selectLower)
     {
-        var index = SortedSearch.ClosestIndex(_keys, key, selectLower);
+        var index = SortedSearch.ClosestIndex(Keys, key, selectLower);
         return index < 0 || index >= _data.Length ? null : _data[index];
     }
 
@@ -61,8 +61,8 @@ public abstract class TableBase<T> where T : class
     protected RangeView<T> FindRangeCore(long min, long max, bool ascendant)
     {
         if (_data.Length == 0) return RangeView<T>.Empty;
-        var first = SortedSearch.ClosestIndex(_keys, min, selectLower: false);
-        var last = SortedSearch.ClosestIndex(_keys, max, selectLower: true);
+        var first = SortedSearch.ClosestIndex(Keys, min, selectLower: false);
+        var last = SortedSearch.ClosestIndex(Keys, max, selectLower: true);
         return first > last || first >= _data.Length || last < 0 ? RangeView<T>.Empty : new RangeView<T>(_data, first, last, ascendant);
     }
 

@@ -15,9 +15,9 @@ namespace Zorv.Desktop.Demos;
 
 /// <summary>
 /// Window demo "--demo scene": the scene services on the built-in content. The default camera (config
-/// "DefaultCamera") looks at a stage made from an object template, with a character and the default light; a
-/// loaded camera shows the stage from above in a corner; the post-effect service switches the fast blur and the
-/// radial blur on and off every two seconds.
+/// "DefaultCamera") looks at a stage made from an object template under a sky box, with a character that jumps
+/// between idling and the default light; a loaded camera shows the stage from above in a corner; the post-effect
+/// service switches the fast blur and the radial blur on and off every two seconds.
 /// </summary>
 public static class SceneDemo
 {
@@ -26,6 +26,7 @@ public static class SceneDemo
     public const string StageCamera = "Local/Demo/Scene/StageCamera.prefab";
     public const string Stage = "Local/Demo/Scene/Stage.prefab";
     public const string Hero = "Local/Demo/Scene/Hero.prefab";
+    public const string Sky = "Local/Demo/Scene/Sky.mat";
 
     public static void Build(EngineWorld world, PresentationSystem system)
     {
@@ -43,11 +44,13 @@ public static class SceneDemo
         var cameras = ServiceLocator.Add(CameraRepositoryFactory.Create(systemObject));
         ServiceLocator.Add(LightRepositoryFactory.Create(systemObject));
         var effects = ServiceLocator.Add(PostEffectRepositoryFactory.Create());
+        var skyBoxes = ServiceLocator.Add(SkyBoxRepositoryFactory.Create());
         ServiceLocator.OnAllServiceInitialized();
 
         var camera = cameras.Get(cameras.DefaultCameraHandle)!;
         camera.SetTransparent(false);
         camera.SetPostProcessEnable(true);
+        skyBoxes.SetCurrent(Sky);
         cameras.Add(StageCamera, SystemLifeTime.AppEnd);
         prefabs.Add(Stage, SystemLifeTime.AppEnd);
         var hero = characters.Get(characters.Add(Hero, SystemLifeTime.AppEnd))!;

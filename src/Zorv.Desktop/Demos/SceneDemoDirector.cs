@@ -5,7 +5,7 @@ using Zorv.Presentation.Scene;
 
 namespace Zorv.Desktop.Demos;
 
-/// <summary>Moves the scene demo along: every two seconds the next of no blur, the fast blur and the radial blur, and the character turns.</summary>
+/// <summary>Moves the scene demo along: every two seconds the next of no blur, the fast blur and the radial blur; the character turns, and jumps at each change before it idles again.</summary>
 internal sealed class SceneDemoDirector : Behaviour
 {
     private int _phase = -1;
@@ -21,6 +21,7 @@ internal sealed class SceneDemoDirector : Behaviour
         var phase = (int)(t / 2) % 3;
         if (phase == _phase || FastBlur is null || RadialBlur is null) return;
         _phase = phase;
+        Hero?.AnimationPlay("Jump", 0.1f, () => Hero.AnimationPlay("Idle", 0.2f, null));
         FastBlur.SetAllOverridesTo(phase == 1);
         FastBlur.Strength.Value = 6;
         FastBlur.Downsample.Value = 1;

@@ -72,20 +72,31 @@ internal sealed class BundleCache(string root, HttpClient http)
                 if (!response.IsSuccessStatusCode)
                     throw new HttpRequestException($"status {(int)response.StatusCode}", null, response.StatusCode);
                 await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-                await using var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, BufferSize, useAsync: true);
+                // Unbuffered and sized up front: the writes are large already, and the file does not grow step by step.
+                await using var file = new FileStream(temp, new FileStreamOptions
+                {
+                    Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0,
+                    Options = FileOptions.Asynchronous, PreallocationSize = bundle.Size,
+                });
                 using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-                var buffer = new byte[BufferSize];
+                // Two buffers: one is written to disk while the next is read from the network and hashed.
+                byte[][] buffers = [new byte[BufferSize], new byte[BufferSize]];
+                var current = 0;
+                Task pendingWrite = Task.CompletedTask;
                 long total = 0;
                 int read;
-                while ((read = await body.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+                while ((read = await body.ReadAsync(buffers[current], cancel).ConfigureAwait(false)) > 0)
                 {
                     total += read;
                     if (total > bundle.Size)
                         throw new BundleVerificationException($"bundle '{bundle.Name}' from {url} is larger than the {bundle.Size} bytes its catalog gives");
-                    hash.AppendData(buffer, 0, read);
-                    await file.WriteAsync(buffer.AsMemory(0, read), cancel).ConfigureAwait(false);
+                    hash.AppendData(buffers[current], 0, read);
+                    await pendingWrite.ConfigureAwait(false);
+                    pendingWrite = file.WriteAsync(buffers[current].AsMemory(0, read), cancel).AsTask();
                     progress(read);
+                    current ^= 1;
                 }
+                await pendingWrite.ConfigureAwait(false);
                 if (total != bundle.Size)
                     throw new BundleVerificationException($"bundle '{bundle.Name}' from {url} has {total} bytes, its catalog gives {bundle.Size}");
                 var sha = Convert.ToHexStringLower(hash.GetHashAndReset());

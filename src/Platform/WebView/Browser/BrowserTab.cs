@@ -40,13 +40,14 @@ internal sealed class BrowserTab
     private BrowserTab(IPage page, Action<BrowserTab, string, JsonElement> onEvent)
     {
         Page = page;
+        FrameId = page.MainFrame.Id;
         this.onEvent = onEvent;
     }
 
     public IPage Page { get; }
 
-    /// <summary>The id of the tab's main frame.</summary>
-    public string FrameId => Page.MainFrame.Id;
+    /// <summary>The id of the tab's main frame (kept: the page forgets its frames once the browser is gone).</summary>
+    public string FrameId { get; }
 
     public static async Task<BrowserTab> AttachAsync(IPage page, Action<BrowserTab, string, JsonElement> onEvent)
     {

@@ -57,7 +57,12 @@ internal sealed class PageRealm
             else unhandledRejections.RemoveAll(r => ReferenceEquals(r.Promise, e.Promise));
         };
         indirectEval = engine.GetValue("eval");
-        dom = new DomBridge(engine, document, pageUri) { ScriptConnected = OnScriptConnected, FrameNavigated = host.FrameNavigate };
+        dom = new DomBridge(engine, document, pageUri) 
+        {
+            ScriptConnected = OnScriptConnected,
+            FrameNavigated = host.FrameNavigate,
+            ImageRequested = OnImageRequested,
+        };
         foreach (var script in document.Scripts) dom.MarkStarted(script);
         var api = new JsObject(engine);
         dom.Attach(api);
@@ -225,6 +230,19 @@ internal sealed class PageRealm
         }));
     }
 
+    /// <summary>Fetches an image without decoding it: "load" for an image answer, "error" for anything else.</summary>
+    private void OnImageRequested(IElement image, string url)
+    {
+        var element = dom.Wrap(image);
+        var request = new PageRequest(pageUri, "GET", url, [("accept", "image/*")], null, Cors: false);
+        host.Await(host.Requests.SendAsync(request), response => Turn(() =>
+        {
+            var type = response.Headers.FirstOrDefault(h => h.Name == "content-type").Value ?? "";
+            var loaded = response.Error is null && response.Status is >= 200 and < 300 && type.StartsWith("image/", StringComparison.OrdinalIgnoreCase);
+            Milestone("fire", element, loaded ? "load" : "error");
+        }));
+    }
+
     private void RunInserted(string text, JsValue element)
     {
         Milestone("setCurrentScript", element);
@@ -275,8 +293,17 @@ internal sealed class PageRealm
 
     private static bool RunWarmUp()
     {
+        // The parser warms up beside the script engine, whose first engine costs the most.
+        var parsed = Task.Run(() =>
+        {
+            var document = new HtmlParser().ParseDocument("<!DOCTYPE html><html><head><title>t</title></head><body><p class=a>x</p></body></html>");
+            document.Body!.InnerHtml += "<div id=\"d\" data-n=\"1\"><i>y</i></div>";
+            _ = document.QuerySelector("#d > i")?.ToHtml();
+            return document;
+        });
+        new Engine().Evaluate("JSON.stringify({ a: [1, 2].map(x => x * 2) })");
+        var document = parsed.GetAwaiter().GetResult();
         var uri = new Uri("http://127.0.0.1/warm-up.html");
-        var document = new HtmlParser().ParseDocument("<!DOCTYPE html><html><head><title>t</title></head><body><p class=a>x</p></body></html>");
         var realm = new PageRealm(uri, document, new WarmUpHost(), new WebViewSettings(), DateTimeOffset.UtcNow);
         realm.Evaluate("""
             document.body.innerHTML += '<div id="d" data-n="1" style="color: red"></div>';

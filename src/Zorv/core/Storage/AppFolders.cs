@@ -13,15 +13,19 @@ public static class AppFolders
 
     public static string StreamingAssetsPath => DataPath + "/StreamingAssets";
 
-    /// <summary>The files directory of the running application (the phone's activity files directory).</summary>
-    public static string FilesPath => Path.Combine(
+    /// <summary>
+    /// The per-user folder that holds the files directory and the persistent data; a run may root it elsewhere
+    /// (a clean folder for a test or a demo) before anything reads it.
+    /// </summary>
+    public static string UserDataRoot { get; set; } = Path.Combine(
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
-        AppFolderName, "files");
+        AppFolderName);
+
+    /// <summary>The files directory of the running application (the phone's activity files directory).</summary>
+    public static string FilesPath => Path.Combine(UserDataRoot, "files");
 
     /// <summary>The engine's persistent data folder: per user, kept across runs; the save files live here.</summary>
-    public static string PersistentDataPath => Path.Combine(
-        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
-        AppFolderName, "persistent");
+    public static string PersistentDataPath => Path.Combine(UserDataRoot, "persistent");
 
     public static string TemporaryCachePath => Path.Combine(Path.GetTempPath(), AppFolderName);
 

@@ -1,4 +1,5 @@
 using Platform.Engine.Animations;
+using Platform.Engine.Logging;
 using Zorv.Core.Hash;
 using Zorv.Core.Objects;
 using Zorv.Core.Update;
@@ -53,6 +54,11 @@ public abstract class CharacterBase : ZorvMonobehaviour, ICharacter
         CurrentAnimationState = stateName;
         // A restart plays on a fresh copy of the state; its time is the one that says when the state ends.
         _playing = isCurrent ? player.CrossFadeQueued(stateName, interp, QueueMode.PlayNow) : player.CrossFade(stateName, interp) ? player[stateName] : null;
+        if (_playing is not null) return;
+        // A state the player lacks never ends, so its caller is not kept waiting for it.
+        Log.Warning($"character \"{Address}\" has no animation state \"{stateName}\"");
+        OnAnimationEnd = null;
+        onAnimationEnd?.Invoke();
     }
 
     protected override void UpdateSystem(float deltaTime)

@@ -25,5 +25,6 @@ public static class UIComponents
         types.Register<UIFatalErrorDialog>();
         types.Register<UIColorFade>();
         types.Register<UIChangeImageFade>();
+        types.Register<UIFade3D>();
     }
 }

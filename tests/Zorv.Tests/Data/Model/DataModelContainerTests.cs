@@ -63,7 +63,9 @@ public class DataModelContainerTests
         var assets = Assets((LocalCommon, Common("60")), (LocalProject, damaged), (Const, new AppConstSettings()));
         var container = new DataModelContainer(assets);
 
-        Assert.ThrowsAny<CryptographicException>(container.InitializeService);
+        // A flipped last byte breaks the padding, except about once in 256 keys, when the decoder meets the damage.
+        var error = Record.Exception(container.InitializeService);
+        Assert.True(error is CryptographicException or MessagePack.MessagePackSerializationException, error?.ToString());
         Assert.Equal("60", FrameRate(container));
         Assert.Contains(LocalProject, assets.Released);
         Assert.Null(container.ProjectConst);

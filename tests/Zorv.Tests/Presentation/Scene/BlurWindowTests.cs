@@ -5,7 +5,6 @@ using Platform.Engine.Graphics;
 using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
 using Platform.Engine.Rendering.Volumes;
-using Platform.Engine.Windowing;
 using Zorv.Presentation.Scene;
 using Zorv.Tests.Core;
 using Zorv.Tests.Presentation.UI;
@@ -16,7 +15,7 @@ namespace Zorv.Tests.Presentation.Scene;
 [Collection(KernelCollection.Name)]
 public sealed class BlurWindowTests
 {
-    private const int W = 320, H = 240;
+    private const int W = TestWindow.Width, H = TestWindow.Height;
 
     private static string Shader(string name, [CallerFilePath] string here = "") =>
         File.ReadAllText(Path.Combine(Path.GetDirectoryName(here)!, "../../../../content/Templates/ZorvCom/Shaders", name));
@@ -24,7 +23,7 @@ public sealed class BlurWindowTests
     /// <summary>Draws one frame of a picture through a camera carrying both blur features and returns the screen.</summary>
     private static PixelImage Frame(Action<EngineObject> picture, Action<VolumeProfile> effects, bool postProcessing = true)
     {
-        using var window = RaylibWindow.Open(new WindowOptions("blur", W, H, Resizable: false));
+        var window = TestWindow.Shared;
         using var graphics = new RaylibGraphicsBackend();
         using var kernel = new KernelWorld(withServices: false);
         var system = PresentationSystem.Install(kernel.World, new PresentationOptions { Graphics = graphics, Window = window });

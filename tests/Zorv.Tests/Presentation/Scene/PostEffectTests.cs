@@ -134,8 +134,4 @@ public sealed class PostEffectTests : IDisposable
     [MemberData(nameof(Offsets))]
     public void The_fast_blur_offsets_grow_each_blit_and_the_last_repeats_the_one_before(int strength, float[] offsets) =>
         Assert.Equal(offsets, FastBlurRenderPass.Offsets(strength));
-
-    [Fact]
-    public void The_fast_blur_works_on_pictures_made_smaller_by_its_downsample() =>
-        Assert.Equal((270, 480), FastBlurRenderPass.WorkingSize(1080, 1920, 2));
 }

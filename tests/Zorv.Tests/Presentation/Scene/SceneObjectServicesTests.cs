@@ -138,6 +138,18 @@ public sealed class SceneObjectServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_state_the_player_lacks_is_logged_and_ends_at_once()
+    {
+        var hero = MakeHero();
+        var calls = 0;
+        hero.AnimationPlay("Dance", 0, () => calls++);
+        Assert.Equal(1, calls);
+        Assert.Contains(_world.Kernel.Log, e => e.Message.Contains("\"Dance\""));
+        _world.Kernel.Step(60);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void A_character_without_an_animation_player_ends_at_once()
     {
         var characters = ServiceLocator.Add(CharacterRepositoryFactory.Create(_world.Kernel.SystemObject));

@@ -115,7 +115,7 @@ public sealed class SoundRepositoryTests : IDisposable
     }
 
     /// <summary>A silent 8 kHz mono 16-bit PCM file of the given length.</summary>
-    private static byte[] Wav(float seconds)
+    internal static byte[] Wav(float seconds)
     {
         var samples = (int)(8000 * seconds);
         using var stream = new MemoryStream();

@@ -1,4 +1,5 @@
 using Platform.Engine.Rendering;
+using Zorv.Core.Services;
 using Platform.Engine.Timeline;
 using Zorv.Core.Hash;
 using Zorv.Presentation.UI;
@@ -12,19 +13,21 @@ public sealed class UIFadeTests : IDisposable
 {
     private static readonly long Color = HashUtils.Create("Color");
     private static readonly long ChangeImage = HashUtils.Create("ChangeImage");
+    private static readonly long Curtain = HashUtils.Create("Curtain");
 
-    private const string Rows = """
+    internal const string Rows = """
     {
       "Config": [ { "Name": "UILayerPath", "Value": "Local/UI/UILayer.prefab" } ],
       "DefaultFade": [
         { "Id": "Color", "Address": "Local/UI/ColorFade.prefab" },
         { "Id": "ChangeImage", "Address": "Local/UI/ChangeImageFade.prefab" },
-        { "Id": "Gone", "Address": "Local/UI/NoSuchFade.prefab" }
+        { "Id": "Gone", "Address": "Local/UI/NoSuchFade.prefab" },
+        { "Id": "Curtain", "Address": "Local/UI/Fade3D.prefab" }
       ]
     }
     """;
 
-    private static string FadeTemplate(Type fade) => """
+    internal static string FadeTemplate(Type fade) => """
     {"objects":[{"name":"Fade","transform":{"rect":{"anchorMin":[0,0],"anchorMax":[1,1],"sizeDelta":[0,0]}},
       "components":[{"id":1,"type":"Platform.Engine.Timeline.TimelineDirector","fields":{"updateMode":"Manual"}},
         {"id":2,"type":"Platform.Engine.UI.Image"},{"type":"FADE","fields":{"TimeLineDirector":{"ref":1},"Image":{"ref":2}}}]}]}
@@ -34,7 +37,16 @@ public sealed class UIFadeTests : IDisposable
     [
         Template("Local/UI/ColorFade.prefab", FadeTemplate(typeof(UIColorFade))),
         Template("Local/UI/ChangeImageFade.prefab", FadeTemplate(typeof(UIChangeImageFade))),
+        Template("Local/UI/Fade3D.prefab", Fade3DTemplate),
     ], Rows);
+
+    /// <summary>A 3D fade: its own camera, a director that plays by itself, the centre at frame 30.</summary>
+    private const string Fade3DTemplate = """
+    {"objects":[{"name":"Curtain","components":[
+      {"id":1,"type":"Platform.Engine.Timeline.TimelineDirector","fields":{"updateMode":"GameTime","wrapMode":"Hold"}},
+      {"id":2,"type":"Platform.Engine.Rendering.Camera","fields":{"RenderType":"Overlay"}},
+      {"type":"Zorv.Presentation.UI.UIFade3D","fields":{"TimeLineDirector":{"ref":1},"UnityCamera":{"ref":2},"CenterFrame":30}}]}]}
+    """;
 
     private readonly UIFadeRepository _fades;
 
@@ -42,7 +54,7 @@ public sealed class UIFadeTests : IDisposable
     {
         TimelineComponents.RegisterAll(_world.World.World.ComponentTypes);
         _fades = _world.Start<IUIFadeRepository, UIFadeRepository>(UIFadeRepositoryFactory.Create());
-        foreach (var id in new[] { Color, ChangeImage }) _fades.Get(id)!.TimeLineDirector!.Asset = new TimelineAsset { Name = "fade", FixedDuration = 1 };
+        foreach (var id in new[] { Color, ChangeImage, Curtain }) _fades.Get(id)!.TimeLineDirector!.Asset = new TimelineAsset { Name = "fade", FixedDuration = 1 };
     }
 
     public void Dispose() => _world.Dispose();
@@ -196,16 +208,91 @@ public sealed class UIFadeTests : IDisposable
     }
 
     [Fact]
-    public void The_colour_fade_takes_its_colour_and_no_3D_fade_means_no_camera_and_no_fade_guard()
+    public void The_colour_fade_takes_its_colour_and_a_2D_fade_keeps_the_fade_guard_down()
     {
         ColorFade.SetColor(1, 1, 1, 1);
         Assert.Equal(new Platform.Engine.Color(1, 1, 1, 1), ColorFade.Image!.Color);
-        var baseCamera = new Platform.Engine.Objects.EngineObject("Main").AddComponent<Camera>();
-        Fades.PushFadeCamera(baseCamera);
-        Assert.Empty(baseCamera.Stack);
         Fades.FadeOutForce(Color);
         _world.Step();
         Assert.False(Fades.IsDisplay3DFade());
         Assert.False(_world.Layers.GetFadeGuard().EngineObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_3D_fade_runs_its_director_by_itself_and_the_fade_guard_is_up_while_it_is_shown()
+    {
+        var curtain = (UIFade3D)_fades.Get(Curtain)!;
+        var guard = _world.Layers.GetFadeGuard().EngineObject;
+        Assert.Null(curtain.Transform.Parent);
+        Assert.Equal(0.5, curtain.CenterTime);
+        var baseCamera = new Platform.Engine.Objects.EngineObject("Main").AddComponent<Camera>();
+        Fades.PushFadeCamera(baseCamera);
+        Fades.PushFadeCamera(baseCamera);
+        Assert.Equal([curtain.UnityCamera!], baseCamera.Stack);
+
+        var ends = new List<string>();
+        Fades.FadeOut(Curtain, 0, 2, () => ends.Add("covered"));
+        Assert.True(guard.ActiveSelf && Fades.IsFadeOut() && Fades.IsDisplay3DFade());
+        _world.Step(10, 0.02f);
+        Assert.Empty(ends);
+        _world.Step(10, 0.02f);
+        Assert.Equal(["covered"], ends);
+        Assert.Equal(0.5, curtain.TimeLineDirector!.Time);
+        _world.Step(5);
+        Assert.True(curtain.EngineObject.ActiveSelf && guard.ActiveSelf);
+
+        Fades.FadeIn(Curtain, 0, 1, () => ends.Add("uncovered"));
+        _world.Step(35, 0.02f);
+        Assert.Equal(["covered", "uncovered"], ends);
+        Assert.False(curtain.EngineObject.ActiveSelf);
+        Assert.False(guard.ActiveSelf);
+    }
+}
+
+/// <summary>The host's fade commands through the real bridge, answered to a host that records what it receives.</summary>
+[Collection(KernelCollection.Name)]
+public sealed class UIFadeHostTests : IDisposable
+{
+    private readonly UIWorld _world = new(
+    [
+        Template("Local/UI/ColorFade.prefab", UIFadeTests.FadeTemplate(typeof(UIColorFade))),
+        Template("Local/UI/ChangeImageFade.prefab", UIFadeTests.FadeTemplate(typeof(UIChangeImageFade))),
+    ], UIFadeTests.Rows);
+
+    private readonly Platform.Engine.Host.InMemoryHost _host;
+    private readonly UIFadeRepository _fades;
+
+    public UIFadeHostTests()
+    {
+        TimelineComponents.RegisterAll(_world.World.World.ComponentTypes);
+        ServiceLocator.Remove<Zorv.Shell.Bridge.INativeApplication>();
+        ServiceLocator.Add(Zorv.Shell.Bridge.NativeApplicationFactory.Create(_world.World.SystemObject));
+        _host = new Platform.Engine.Host.InMemoryHost(_world.World.World.Host);
+        _fades = _world.Start<IUIFadeRepository, UIFadeRepository>(UIFadeRepositoryFactory.Create());
+        _fades.Get(HashUtils.Create("Color"))!.TimeLineDirector!.Asset = new TimelineAsset { Name = "fade", FixedDuration = 0.5 };
+        _world.Step();
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private void FromHost(string message)
+    {
+        _host.Send("ZorvSystem", "receiveFromNative", message);
+        _world.Step();
+    }
+
+    [Fact]
+    public void A_reveal_asked_by_the_host_is_answered_FadeInEnd_when_it_ends()
+    {
+        FromHost("FadeOut:Color");
+        Assert.True(((IUIFadeRepository)_fades).IsFadeOut());
+        _world.Step(40);
+        FromHost("FadeIn:Color");
+        Assert.DoesNotContain(_host.Received, r => r.Name == UIFadeRepository.FadeInEndCommand);
+        _world.Step(40);
+        Assert.Equal([(UIFadeRepository.FadeInEndCommand, "")], _host.Received.Where(r => r.Name == UIFadeRepository.FadeInEndCommand));
+
+        FromHost("FadeInCurrent");
+        Assert.Equal(2, _host.Received.Count(r => r.Name == UIFadeRepository.FadeInEndCommand));
     }
 }

@@ -118,11 +118,18 @@ public sealed class UIIdServiceTests : IDisposable
     [Theory]
     [InlineData("nothing")]
     [InlineData("toast")]
+    [InlineData("dialog")]
     [InlineData("busy")]
     public void The_back_button_shows_the_stored_text_at_once_whatever_is_on_screen(string shown)
     {
         var (_, toast) = StartToasts();
         if (shown == "toast") toast.Display("表示中");
+        if (shown == "dialog")
+        {
+            var dialogs = _world.Start<IUIDialogRepository, UIDialogRepository>(UIDialogRepositoryFactory.Create());
+            dialogs.Open(HashUtils.Create("Alert"), "確認", "本文", "OK", "", null, null, null);
+            Assert.True(dialogs.Get(HashUtils.Create("Alert"))!.EngineObject.ActiveSelf);
+        }
         if (shown == "busy") _world.Host.IsProcessing = true;
         _world.Step();
         _world.Host.Deliver(UINotificationRepository.PushBackButtonCommand);

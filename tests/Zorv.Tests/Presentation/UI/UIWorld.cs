@@ -67,6 +67,9 @@ public sealed class UIWorld : IDisposable
         { "Id": "Connect", "Address": "Local/UI/ConnectLoading.prefab" },
         { "Id": "Missing", "Address": "Local/UI/NoSuchLoading.prefab" }
       ],
+      "DefaultDialog": [
+        { "Id": "Alert", "Address": "Local/UI/Alert.prefab" }
+      ],
       "DefaultNotification": [
         { "Id": "Notification", "Address": "Local/UI/Notification.prefab" }
       ],
@@ -107,6 +110,7 @@ public sealed class UIWorld : IDisposable
             Template("Local/UI/Notification.prefab", ToastTemplate),
             Template("Local/UI/BasicTapEffect.prefab", TapEffectTemplate),
             Template("Local/UI/Resident.prefab", UITemplate("Resident", typeof(UIResident))),
+            Template("Local/UI/Alert.prefab", UITemplate("Alert", typeof(UIAlertDialog))),
             .. moreTemplates ?? [],
         ]);
         Presentation = PresentationSystem.Install(World.World, presentation ?? new PresentationOptions { Window = new NullWindow(ScreenWidth, ScreenHeight) });
