@@ -62,7 +62,7 @@ public sealed class ZorvApplicationTests : IDisposable
         string[] expected =
         [
             "IKVS", "IExceptionHandler", "IDataModelContainer", "ISaveFileSaveLoader", "IConfig", "IEventDispatcher", "IUpdater",
-            "IMainThreadExecuter", "IWorkerThreadExecuter", "ILifeTimeObjectRepository", "INativeApplication", "ISceneRepository",
+            "IMainThreadExecuter", "IWorkerThreadExecuter", "ILifeTimeObjectRepository", "INativeApplication", "IAddressableDownloader", "ISceneRepository",
             "IUIRepository", "ITaskRepository", "IUIDialogRepository", "IUIModalRepository", "IUILoadingRepository", "IUIFadeRepository",
             "IUINotificationRepository", "IUILayerRepository", "IUITapEffectRepository", "ICharacterRepository", "IPrefabRepository",
             "ICameraRepository", "ILightRepository", "IPostEffectRepository", "ISkyBoxRepository", "IKeyBoardChecker", "ISoundRepository",
