@@ -451,9 +451,10 @@ public sealed class AddressableDownloader : ServiceBase, IAddressableDownloader
         SaveFile(ZorvComSaveFileName.DownloadAssetVersion, new DownloadAssetVersionSaveData { DownloadAssetVersion = version }, () =>
             ExecuteMainThread(() =>
             {
+                if (IsDisposed) return;
                 DonwloadStateValue = DonwloadState.End;
                 End(IsRequireReboot ? ResultCode.RequireReboot : ResultCode.Success);
-            }, EndDelayFrames, () => !IsDisposed));
+            }, EndDelayFrames));
 
     private void End(ResultCode code)
     {
@@ -463,7 +464,10 @@ public sealed class AddressableDownloader : ServiceBase, IAddressableDownloader
         IsDonwloadEnd = true;
         _waitingFor = HostWait.None;
         var callBack = OnEnd;
-        ExecuteMainThread(() => callBack?.Invoke(code), ResultDelayFrames, () => !IsDisposed);
+        ExecuteMainThread(() =>
+        {
+            if (!IsDisposed) callBack?.Invoke(code);
+        }, ResultDelayFrames);
     }
 
     private void Retry(Action step, string message)
@@ -495,8 +499,8 @@ public sealed class AddressableDownloader : ServiceBase, IAddressableDownloader
     {
         ExecuteMainThread(() =>
         {
-            if (!IsDonwloadEnd) step();
-        }, (float)RetryIntvlSec, () => !IsDisposed);
+            if (!IsDisposed && !IsDonwloadEnd) step();
+        }, (float)RetryIntvlSec);
     }
 
     protected override void UpdateSystem(float deltaTime)
