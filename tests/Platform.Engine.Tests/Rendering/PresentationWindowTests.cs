@@ -176,7 +176,10 @@ public sealed class PresentationWindowTests(WindowFixture fixture)
                 outer.RectTransform.AnchoredPosition = new Vector2(50, 0);
             }
             var frame = UI<Image>("Frame", parent, nested ? new Vector2(-50, 0) : Vector2.Zero, new Vector2(128, 128));
-            frame.Sprite = new Sprite(Texture2D.Create(128, 64, sheet), new Rect(0, 0, 64, 64), new Vector2(0.5f));
+            // The mask sprite is the sheet's "disc", as a sheet document names it.
+            var atlas = SpriteSheetFormat.Parse("""{"sprites":[{"name":"disc","rect":[0,0,64,64]}]}""", "frames.json",
+                new OneTexture(Texture2D.Create(128, 64, sheet)), "frames.png");
+            frame.Sprite = atlas.TryGetSprite("disc", out var disc) ? disc : throw new InvalidOperationException("no disc on the sheet");
             if (masked) frame.EngineObject.AddComponent<Mask>().ShowMaskGraphic = false;
             var portrait = UI<Image>("Portrait", frame.Transform, Vector2.Zero, new Vector2(128, 128));
             portrait.Sprite = Sprite.Create(Texture2D.Solid(8, 8, new Color32(255, 0, 0)));
@@ -203,6 +206,26 @@ public sealed class PresentationWindowTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void A_camera_after_a_hidden_mask_still_clears_its_colour()
+    {
+        var image = Render(() =>
+        {
+            var first = PixelCamera("First");
+            first.BackgroundColor = new Color(0, 0, 0, 1);
+            var canvas = new EngineObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
+            (canvas.RenderMode, canvas.WorldCamera, canvas.PlaneDistance) = (RenderMode.ScreenSpaceCamera, first, 5);
+            // The last thing the first camera draws is the mask taking its shape back out of the stencil.
+            var frame = UI<Image>("Frame", canvas.Transform, Vector2.Zero, new Vector2(100, 100));
+            frame.EngineObject.AddComponent<Mask>().ShowMaskGraphic = false;
+            UI<Image>("Inside", frame.Transform, Vector2.Zero, new Vector2(100, 100)).Color = new Color(1, 0, 0, 1);
+            var second = PixelCamera("Second");
+            (second.Depth, second.Rect, second.BackgroundColor) = (1, new Rect(0, 0, 0.25f, 0.25f), new Color(0, 1, 0, 1));
+        });
+        AssertNear(new Color32(0, 255, 0), At(image, 5, 5));
+        AssertNear(new Color32(255, 0, 0), At(image, W / 2, H / 2));
+    }
+
+    [WindowFact]
     public void The_development_UI_draws_over_the_overlay_canvases()
     {
         var image = Render(() =>
@@ -216,6 +239,17 @@ public sealed class PresentationWindowTests(WindowFixture fixture)
         AssertNear(new Color32(255, 0, 0), At(image, 5, 5));
         // The window's dark, nearly opaque background over the red.
         AssertNear(new Color32(48, 29, 35), At(image, 60, H - 90));
+    }
+
+    private sealed class OneTexture(Texture2D texture) : Platform.Engine.Templates.IAssetResolver
+    {
+        public object? Resolve(string address, Type type) => address == "frames.png" && type.IsInstanceOfType(texture) ? texture : null;
+
+        public bool TryGetAddress(object asset, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? address)
+        {
+            address = ReferenceEquals(asset, texture) ? "frames.png" : null;
+            return address is not null;
+        }
     }
 
     private sealed class OneWindow : Platform.Engine.DevUI.IDevGuiClient

@@ -22,6 +22,7 @@ public sealed class Animator : Behaviour
 {
     private readonly Dictionary<string, (AnimatorParameterType Type, float Value)> _parameters = [];
     private readonly HashSet<string> _warned = [];
+    private readonly List<(AnimationClip Clip, float From, float To)> _passed = [];
     private AnimatorController? _initialisedFor;
     private LayerState[] _layers = [];
 
@@ -116,7 +117,8 @@ public sealed class Animator : Behaviour
     public void Advance(float deltaTime)
     {
         if (Ready is null) return;
-        var passed = new List<(AnimationClip Clip, float From, float To)>();
+        var passed = _passed;
+        passed.Clear();
         foreach (var l in _layers)
         {
             if (l.Current is not { } current) continue;
