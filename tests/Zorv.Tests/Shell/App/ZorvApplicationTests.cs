@@ -64,7 +64,7 @@ public sealed class ZorvApplicationTests : IDisposable
         string[] expected =
         [
             "IKVS", "IExceptionHandler", "IApiExecuter", "IDataModelContainer", "ISaveFileSaveLoader", "IConfig", "IEventDispatcher", "IUpdater",
-            "IMainThreadExecuter", "IWorkerThreadExecuter", "ILifeTimeObjectRepository", "INativeApplication", "ISceneRepository",
+            "IMainThreadExecuter", "IWorkerThreadExecuter", "ILifeTimeObjectRepository", "INativeApplication", "IAddressableDownloader", "ISceneRepository",
             "IUIRepository", "ITaskRepository", "IUIDialogRepository", "IUIModalRepository", "IUILoadingRepository", "IUIFadeRepository",
             "IUINotificationRepository", "IUILayerRepository", "IUITapEffectRepository", "IHTTPRequestSender",
             "IHTTPTextureRequestSender", "IHTTPMediaRequestSender", "ICharacterRepository", "IPrefabRepository",
