@@ -23,6 +23,7 @@ public static class WindowCommand
         ["ui"] = new("UI layers, loading, toasts and tap effects", UIDemo.Width, UIDemo.Height, UIDemo.Build),
         ["dialogs"] = new("Dialogs, fades and timelines", DialogsDemo.Width, DialogsDemo.Height, DialogsDemo.Build),
         ["scene"] = new("Zorv scene demo", SceneDemo.Width, SceneDemo.Height, SceneDemo.Build),
+        ["content"] = new("Content formats demo", ContentDemo.Width, ContentDemo.Height, ContentDemo.Build),
     };
 
     private static readonly Demo System = new("Zorv", SystemBoot.Width, SystemBoot.Height, SystemBoot.Start);
