@@ -85,6 +85,33 @@ public sealed class HostStdioProgramTests
     }
 
     [Fact]
+    public void A_download_request_with_the_stand_in_as_host_is_taken_confirmed_downloaded_and_answered_with_its_redirect()
+    {
+        using var program = new StdioProgram("--host-auto");
+        StepUntilExecuting(program);
+        const string json = "{\"next\":\"http://next/\"}";
+        program.Send(WebView("DownloadAsset:" + Packed(json)));
+        var taken = HostCalls(program.Ask(Step(1), "stepped"));
+        Assert.Equal(["PauseBGM(" + json + ")", "EnableUnityInput(true)"], Names(taken));
+        Assert.Single(taken.Select(c => c.Split(' ')[0]).Distinct());
+
+        var calls = new List<string>();
+        for (var frames = 0; !calls.Any(c => c.Contains(" SuccessRedirect(", StringComparison.Ordinal)); frames += 10)
+        {
+            Assert.True(frames < 6000, "no answer came: " + string.Join(", ", calls));
+            calls.AddRange(HostCalls(program.Ask(Step(10), "stepped")));
+            if (Last(program.Ask(State, "state")).GetProperty("dialog") is { ValueKind: JsonValueKind.Object } dialog && dialog.GetProperty("ready").GetBoolean())
+                Assert.True(Last(program.Ask("{\"op\":\"press\",\"button\":\"Decision\"}", "press")).GetProperty("pressed").GetBoolean());
+        }
+        var names = Names(calls);
+        Assert.Equal(["RequestHttpGet", "GetNativeDownloadSize", "NativeDownload", "ResumeBGM", "SuccessRedirect"],
+            names.Select(n => n[..n.IndexOf('(')]).Where(n => n != "SyncNativeSetting"));
+        Assert.Equal("SuccessRedirect(http://next/)", names[^1]);
+        Assert.True(File.Exists(Path.Combine(program.DataDirectory, "HostFiles", "readme.txt")));
+        Assert.Equal(0, program.Finish());
+    }
+
+    [Fact]
     public void Host_auto_without_the_line_protocol_is_a_settings_error()
     {
         var (code, _, errors) = ProgramRun.Complete(["--headless", "--host-auto", "--server-port=0"]);

@@ -44,6 +44,8 @@ public sealed class StdioProgram : IDisposable
         }
     }
 
+    public string DataDirectory => _dataDir;
+
     /// <summary>Every output line read so far.</summary>
     public List<JsonElement> Lines { get; } = [];
 
