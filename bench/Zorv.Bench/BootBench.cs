@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Platform.Engine;
+using Platform.Engine.Rendering;
+using Zorv.Core.Services;
+using Zorv.Core.Storage;
+using Zorv.Desktop;
+using Zorv.Desktop.Host;
+
+namespace Zorv.Bench;
+
+/// <summary>
+/// Boot to the first app scene in its execute state and reboots back to it, headless, with the host stand-in
+/// answering: wall time with frames run back to back, and the frames it took (at 60 frames a second those are
+/// the least a paced run needs). Also the whole program from process start, over the line protocol.
+/// </summary>
+public sealed class BootBench : IBenchmark
+{
+    private const int Reboots = 5;
+    private const float FrameTime = 1f / 60;
+
+    public string Name => "boot";
+
+    public string Description => "headless boot to the first app scene executing, and reboots back to it (wall time and frames)";
+
+    public void Run(TextWriter output)
+    {
+        var processClock = Stopwatch.StartNew();
+        using (var program = new DesktopProgram("--host-auto"))
+        {
+            var frame = program.StepUntilExecuting();
+            output.WriteLine($"program from process start to the first app scene executing: {processClock.Elapsed.TotalMilliseconds:F0} ms ({frame} frames, stepped 10 at a time)");
+            program.Finish();
+        }
+
+        var previousRoot = AppFolders.UserDataRoot;
+        var dataRoot = Directory.CreateTempSubdirectory("zorv-bench-boot-").FullName;
+        AppFolders.UserDataRoot = dataRoot;
+        try
+        {
+            ServiceLocator.RemoveAll();
+            var settings = DesktopSettings.FromArguments([], _ => null, DesktopProgram.Folder, out _);
+            using var world = new EngineWorld { TargetFrameRate = 60 };
+            using var presentation = PresentationSystem.Install(world);
+            var platformClock = Stopwatch.StartNew();
+            using var platform = DesktopPlatform.Start(presentation, settings, Path.Combine(dataRoot, "AssetCache"));
+            output.WriteLine($"platform start (content server, assets, master-data check, version query): {platformClock.Elapsed.TotalMilliseconds:F0} ms");
+            using var host = new HostStandIn(world, HostServices.For(platform, presentation, settings));
+
+            var clock = Stopwatch.StartNew();
+            SystemBoot.Start(world, presentation);
+            var frames = StepUntil(world, () => SystemProbe.Executing);
+            output.WriteLine($"boot to \"{SystemProbe.AppScene}\" executing: {clock.Elapsed.TotalMilliseconds:F1} ms, {frames} frames ({frames * FrameTime * 1000:F0} ms of frames)");
+
+            var times = new List<double>();
+            var counts = new List<int>();
+            for (var i = 0; i < Reboots; i++)
+            {
+                clock.Restart();
+                host.SendNative("Reboot");
+                var down = StepUntil(world, () => !SystemProbe.Executing);
+                counts.Add(down + StepUntil(world, () => SystemProbe.Executing));
+                times.Add(clock.Elapsed.TotalMilliseconds);
+            }
+            output.WriteLine($"reboot back to \"{SystemProbe.AppScene}\" executing ({Reboots} runs): median {Median(times):F1} ms, worst {times.Max():F1} ms, " +
+                $"{counts.Min()}-{counts.Max()} frames ({counts.Min() * FrameTime * 1000:F0} ms of frames at least)");
+            SystemBoot.Stop();
+        }
+        finally
+        {
+            ServiceLocator.RemoveAll();
+            AppFolders.UserDataRoot = previousRoot;
+            Directory.Delete(dataRoot, recursive: true);
+        }
+    }
+
+    private static int StepUntil(EngineWorld world, Func<bool> done)
+    {
+        for (var frames = 1; frames <= 6000; frames++)
+        {
+            world.Step(FrameTime);
+            if (done()) return frames;
+        }
+        throw new InvalidOperationException("the app scene did not reach its execute state in 6000 frames");
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+}
