@@ -104,6 +104,20 @@ public abstract class PageBehaviourContract : IDisposable
             });
             </script>
             """, "childList:1::,attributes:0:title:,attributes:0:title:t,attributes:0:class:"),
+        ("mutation-text-and-removal", """
+            <script>
+            window.addEventListener('load', () => {
+                const d = document.createElement('div');
+                d.innerHTML = '<b>x</b>';
+                document.body.appendChild(d);
+                new MutationObserver(records => report(records.map(r => r.type + ':' + r.addedNodes.length + '/' + r.removedNodes.length + ':' + (r.oldValue === null ? '' : r.oldValue)).join()))
+                    .observe(d, { childList: true, subtree: true, characterData: true, characterDataOldValue: true });
+                d.firstChild.firstChild.data = 'y';
+                d.firstChild.remove();
+                d.textContent = 'z';
+            });
+            </script>
+            """, "characterData:0/0:x,childList:0/1:,childList:1/0:"),
         ("timer-error", """
             <script>
             window.addEventListener('error', e => report(e.message + '|' + (e.error instanceof Error)));
@@ -147,10 +161,12 @@ public abstract class PageBehaviourContract : IDisposable
             </script>
             """, "inline:loading,deferred,dcl:interactive|true|complete"),
         ("parse-position", """
-            <script>var seen = [document.getElementById('later') === null, document.scripts.length, document.body.lastChild.nodeName];</script>
+            <script>var seen = [document.getElementById('later') === null, document.scripts.length, document.body.lastChild.nodeName];
+            document.body.appendChild(document.createElement('hr'));</script>
             <div id="later"></div>
-            <script>seen.push(document.getElementById('later') !== null, document.scripts.length); window.addEventListener('load', () => report(seen.join()));</script>
-            """, "true,2,SCRIPT,true,3"),
+            <script>seen.push(document.getElementById('later') !== null, document.scripts.length);
+            window.addEventListener('load', () => report(seen.join() + ',' + Array.from(document.body.children, e => e.tagName).join('-')));</script>
+            """, "true,2,SCRIPT,true,3,SCRIPT-HR-DIV-SCRIPT"),
         ("xhr-json", """
             <script>
             window.addEventListener('load', () => {
@@ -217,6 +233,21 @@ public abstract class PageBehaviourContract : IDisposable
             });
             </script>
             """, "inline:true,inserted"),
+        ("image-events", """
+            <script>
+            window.addEventListener('load', () => {
+                const good = new Image();
+                good.onerror = () => report('good failed');
+                good.onload = () => {
+                    const bad = new Image();
+                    bad.addEventListener('error', () => report('load,error:' + (bad instanceof HTMLElement) + ':' + bad.isConnected));
+                    bad.onload = () => report('bad loaded');
+                    bad.src = 'missing.png';
+                };
+                good.src = 'data:image/png;base64,iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAQAAAC1HAwCAAAAC0lEQVR42mNkYAAAAAYAAjCB0C8AAAAASUVORK5CYII=';
+            });
+            </script>
+            """, "load,error:true:false"),
         ("animation-frame", """
             <script>
             window.addEventListener('load', () => requestAnimationFrame(t => report(typeof t + ':' + (t >= 0))));

@@ -28,6 +28,13 @@ public sealed class UIDemoContentTests
         var loading = (UILoadingRepository)ServiceLocator.Get<IUILoadingRepository>()!;
         var toasts = (UINotificationRepository)ServiceLocator.Get<IUINotificationRepository>()!;
         var taps = (UITapEffectRepository)ServiceLocator.Get<IUITapEffectRepository>()!;
+        // The layers draw in this order, later ones over earlier ones; the fade guard covers the fades.
+        var layers = ServiceLocator.Get<IUILayerRepository>()!;
+        long[] order = [UILayerID.UILayer_UI, UILayerID.UILayer_Modal, UILayerID.UILayer_Dialog, UILayerID.UILayer_Fade, UILayerID.UILayer_Loading, UILayerID.UILayer_Notification, UILayerID.UILayer_Debug, UILayerID.UILayer_TapEffect];
+        var indices = order.Select(id => layers.GetLayer(id).GetSiblingIndex()).ToArray();
+        Assert.Equal(indices.Order(), indices);
+        Assert.InRange(layers.GetFadeGuard().GetSiblingIndex(), indices[3] + 1, indices[4] - 1);
+        Assert.Same(layers.GetLayer(UILayerID.UILayer_Modal), layers.GetModalGuard().Parent);
         Assert.Equal(HashUtils.Create("Connect"), loading.CurrentLoadingId);
         Assert.NotNull(loading.Get(HashUtils.Create("Basic")));
         Assert.NotNull(toasts.Get(HashUtils.Create("NotificationSmall")));

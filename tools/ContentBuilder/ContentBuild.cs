@@ -62,7 +62,7 @@ public static class ContentBuild
                           $"({System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms{(reused ? ", inputs unchanged: reused" : "")})");
         }
 
-        var addresses = context.BuiltIn.Concat(context.Remote).Select(a => a.Address).ToHashSet(StringComparer.Ordinal);
+        var addresses = context.BuiltIn.Concat(context.Remote).Select(a => a.Address).Concat(context.SubAddresses).ToHashSet(StringComparer.Ordinal);
         foreach (var (address, requiredBy, step) in context.Required)
         {
             // A sub-asset ("sheet.png[frame]") is there when its asset is; its loader finds the name.

@@ -32,6 +32,8 @@ public sealed class ContentBuildContext
 
     internal List<(string Address, string RequiredBy, string Step)> Required { get; } = [];
 
+    internal HashSet<string> SubAddresses { get; } = new(StringComparer.Ordinal);
+
     internal string CurrentStep { get; set; } = "";
 
     /// <summary>Adds an asset to the built-in or remote content; its address doubles as its name inside the bundle.</summary>
@@ -49,6 +51,9 @@ public sealed class ContentBuildContext
     /// the build fails unless some step adds an asset there, built in or remote.
     /// </summary>
     public void RequireAddress(string address, string requiredBy) => Required.Add((address, requiredBy, CurrentStep));
+
+    /// <summary>Records that "entry[name]" loads (a sprite of a sheet), so that content may refer to it.</summary>
+    public void AddSubAddress(string address) => SubAddresses.Add(address);
 
     /// <summary>Built-in for the "Local/…" and "ZorvCom/…" addresses, remote for the rest.</summary>
     public static ContentTarget TargetOf(string address) =>

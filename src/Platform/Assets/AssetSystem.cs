@@ -11,8 +11,9 @@ namespace Platform.Assets;
 /// <summary>
 /// Asset delivery: resource locators for built-in and remote catalogs, loads by address with reference
 /// counting, download-size queries, dependency downloads into a verified cache, and cache clearing.
-/// Use it from one thread (the main thread); operations capture that thread's synchronization context and
-/// finish there, so state changes and completion callbacks only ever happen on it.
+/// Operations finish on the main thread (<see cref="UseMainThread"/>, which the engine installation sets to the
+/// world's), or without one on the synchronization context that started them, so state changes and completion
+/// callbacks only ever happen there.
 /// </summary>
 public sealed class AssetSystem : IDisposable
 {
@@ -40,6 +41,20 @@ public sealed class AssetSystem : IDisposable
         var root = Path.GetFullPath(options.CacheRoot);
         cache = new BundleCache(root, http);
         catalogs = new CatalogCache(root);
+    }
+
+    /// <summary>
+    /// Makes every operation finish on the main thread of <paramref name="context"/> (state changes, results and
+    /// completion callbacks), whatever thread or context starts it. A blocking wait on the thread that
+    /// <paramref name="isMainThread"/> names keeps its queue running through <paramref name="runPending"/> (unless
+    /// <see cref="AssetSystemOptions.MainThreadPump"/> is set).
+    /// </summary>
+    public void UseMainThread(SynchronizationContext context, Func<bool> isMainThread, Func<bool> runPending)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        ArgumentNullException.ThrowIfNull(isMainThread);
+        ArgumentNullException.ThrowIfNull(runPending);
+        dispatcher.UseMainThread(context, isMainThread, runPending);
     }
 
     /// <summary>The asset types that can be loaded; register new kinds of asset here.</summary>
@@ -220,7 +235,7 @@ public sealed class AssetSystem : IDisposable
             return new AssetOperationHandle<T>(op);
         }
 
-        var key = location.LocatorId + "\n" + address + "\n" + loader.Id;
+        var key = location.LocatorId + "\n" + address + "\n" + loader.Id + (loader.ForSubtypes ? typeof(T).FullName : "");
         LoadedAsset? resident;
         lock (gate)
         {
@@ -234,7 +249,7 @@ public sealed class AssetSystem : IDisposable
         {
             op.Start(
                 (_, cancel) => ReadEntryAsync(location, cancel),
-                data => (T)Attach(op, Create(key, address, subName, location, loader, data), dependency),
+                data => (T)Attach(op, Create(key, address, subName, typeof(T), location, loader, data), dependency),
                 shutdown.Token);
         }
         return new AssetOperationHandle<T>(op);
@@ -249,7 +264,18 @@ public sealed class AssetSystem : IDisposable
     /// </summary>
     public int GetReferenceCount(string address)
     {
-        lock (gate) return loaded.Values.Where(a => a.Address == address).Sum(a => a.HandleReferences);
+        lock (gate) return loaded.Values.Where(a => a.Address == address).Sum(a => a.Holders.Count);
+    }
+
+    /// <summary>
+    /// Releases one reference on the asset at an address: the oldest unreleased load handle of it (over every type it
+    /// was loaded as) becomes invalid, as if released itself. False when no handle holds the address.
+    /// </summary>
+    public bool Release(string address)
+    {
+        AssetOperation? oldest;
+        lock (gate) oldest = loaded.Values.Where(a => a.Address == address).SelectMany(a => a.Holders).MinBy(o => o.Sequence);
+        return oldest is not null && oldest.Release();
     }
 
     /// <summary>Whether an asset at the address is resident (referenced or not yet unloaded).</summary>
@@ -441,7 +467,7 @@ public sealed class AssetSystem : IDisposable
     }
 
     /// <summary>Makes the object outside the lock (loaders may load dependencies), then keeps the first one made.</summary>
-    private LoadedAsset Create(string key, string address, string? subName, AssetLocation location, RegisteredLoader loader, EntryData data)
+    private LoadedAsset Create(string key, string address, string? subName, Type requested, AssetLocation location, RegisteredLoader loader, EntryData data)
     {
         lock (gate)
         {
@@ -451,7 +477,7 @@ public sealed class AssetSystem : IDisposable
                 return existing;
             }
         }
-        var value = loader.Load(new AssetLoadContext(location.Address, location.AssetType, data.Bytes, this, subName));
+        var value = loader.Load(new AssetLoadContext(location.Address, location.AssetType, data.Bytes, this, subName, requested));
         var created = new LoadedAsset(key, address, value, loader, location, data.BundlePath) { Pending = 1 };
         lock (gate)
         {
@@ -468,20 +494,19 @@ public sealed class AssetSystem : IDisposable
 
     private object Attach<T>(AssetOperation<T> op, LoadedAsset asset, bool dependency)
     {
-        var held = dependency ? 0 : 1;
         lock (gate)
         {
             asset.Pending--;
             if (!op.IsReleased)
             {
                 asset.References++;
-                asset.HandleReferences += held;
+                if (!dependency) asset.Holders.Add(op);
                 op.OnReleased = () =>
                 {
                     lock (gate)
                     {
                         asset.References--;
-                        asset.HandleReferences -= held;
+                        asset.Holders.Remove(op);
                     }
                 };
             }
@@ -515,8 +540,8 @@ public sealed class AssetSystem : IDisposable
         public string BundlePath { get; } = bundlePath;
         public int References { get; set; }
 
-        /// <summary>The references held by callers' handles, not by other assets.</summary>
-        public int HandleReferences { get; set; }
+        /// <summary>The operations of callers' handles holding a reference (not other assets' ones), oldest first.</summary>
+        public List<AssetOperation> Holders { get; } = [];
 
         public int Pending { get; set; }
     }

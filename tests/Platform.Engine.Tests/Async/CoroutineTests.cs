@@ -106,6 +106,32 @@ public sealed class CoroutineTests : WorldTest
     }
 
     [Fact]
+    public void A_routine_that_destroys_its_own_object_ends_after_its_step_and_runs_its_finally_once()
+    {
+        var o = new EngineObject("Host");
+        var host = o.AddComponent<Host>();
+        var finallies = 0;
+        IEnumerator SelfDestruct()
+        {
+            try
+            {
+                yield return null;
+                ObjectBase.DestroyImmediate(o);
+                yield return null;
+            }
+            finally
+            {
+                finallies++;
+            }
+        }
+        var coroutine = host.StartCoroutine(SelfDestruct());
+        Frames(2);
+        Assert.False(coroutine.IsRunning);
+        Assert.Equal(1, finallies);
+        Assert.DoesNotContain(Logged, e => e.Type == Logging.LogType.Exception);
+    }
+
+    [Fact]
     public async Task The_destroy_token_cancels_waits_when_the_behaviour_dies()
     {
         World.MakeCurrent();

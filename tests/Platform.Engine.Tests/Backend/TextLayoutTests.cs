@@ -171,4 +171,21 @@ public sealed class TextLayoutTests
         Assert.Null(FontLocator.ChooseFont([]));
         Assert.Equal("/chosen.ttf", FontLocator.FindJapaneseFont("/chosen.ttf"));
     }
+
+    [JapaneseFontFact]
+    public void Laying_out_again_in_place_gives_what_a_fresh_layout_gives()
+    {
+        var (_, cache) = NewCache();
+        var style = new TextStyle(Size, HorizontalAlignment.Center, VerticalAlignment.Middle, 1.2f, true);
+        var reused = TextLayout.Create(cache, "とても長い一行目の文章がここにあります\r\n二行目", style, 6 * Size, 200);
+        foreach (var text in new[] { "短い", "a b  \rc\n", "", "勇者は東の森で古い地図を見つけた。そして、" })
+        {
+            reused.Relayout(cache, text, style, 6 * Size, 200);
+            var fresh = TextLayout.Create(cache, text, style, 6 * Size, 200);
+            Assert.Equal(fresh.Lines, reused.Lines);
+            Assert.Equal(fresh.Quads, reused.Quads);
+            Assert.Equal((fresh.Width, fresh.Height), (reused.Width, reused.Height));
+        }
+        Assert.Equal(["a b", "c", ""], TextLayout.Create(cache, "a b  \rc\n", style, 100 * Size, 0).Lines.Select(l => l.Text));
+    }
 }

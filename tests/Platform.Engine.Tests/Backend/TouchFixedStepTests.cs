@@ -42,6 +42,24 @@ public sealed class TouchFixedStepTests : PresentationTest
     }
 
     [Fact]
+    public void Taps_while_no_fixed_step_runs_do_not_pile_up()
+    {
+        var reader = new EngineObject("Reader").AddComponent<FixedReader>();
+        World.Clock.TimeScale = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            Input.SetMouseButton(MouseButton.Left, true);
+            Frames(1, 0.02f);
+            Input.SetMouseButton(MouseButton.Left, false);
+            Frames(1, 0.02f);
+        }
+        Assert.Empty(reader.Phases);
+        World.Clock.TimeScale = 1;
+        Frames(6, 0.02f);
+        Assert.Equal([TouchPhase.Began, TouchPhase.Ended], reader.Phases.Where(p => p is not null));
+    }
+
+    [Fact]
     public void Touches_and_the_mouse_are_screen_points_from_the_bottom_left()
     {
         Resize(400, 300);

@@ -70,6 +70,7 @@ public sealed class DevGuiTests : PresentationTest
         Assert.True(tools.Rects["after column"].X > tools.Rects["column 1"].X + tools.Rects["column 1"].Width);
 
         var view = tools.Rects["scroll"];
+        Assert.Equal(200, view.Width);
         Input.MoveMouse(view.Center);
         Input.Scroll(new Vector2(0, -1));
         Frames(1);
@@ -165,7 +166,7 @@ public sealed class DevGuiTests : PresentationTest
                 g.EndHorizontal();
                 g.Label("below");
                 Rects["below"] = g.LastRect;
-                Scroll = g.BeginScrollView(Scroll, 60);
+                Scroll = g.BeginScrollView(Scroll, 60, 200);
                 Rects["scroll"] = g.LastRect;
                 for (var i = 0; i < 10; i++)
                 {

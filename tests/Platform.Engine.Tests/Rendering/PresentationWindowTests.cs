@@ -141,6 +141,41 @@ public sealed class PresentationWindowTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void Two_sprites_of_one_material_show_the_colours_of_their_property_blocks()
+    {
+        Shader? shader = null;
+        var image = Render(() =>
+        {
+            PixelCamera("Main").BackgroundColor = new Color(0, 0, 0, 1);
+            shader = fixture.Graphics.LoadShader("tinted", null,
+                "#version 330\nin vec2 fragTexCoord; in vec4 fragColor; uniform sampler2D texture0; uniform vec4 tint; out vec4 finalColor;\n" +
+                "void main() { finalColor = texture(texture0, fragTexCoord) * fragColor * tint; }");
+            var shared = new Material(shader);
+            shared.SetColor("tint", new Color(0, 1, 0, 1));
+            var white = Sprite.Create(Texture2D.Solid(40, 40, Color32.White), pixelsPerUnit: 1);
+            var block = new MaterialPropertyBlock();
+            foreach (var (x, colour) in new[] { (-80f, new Color(1, 0, 0, 1)), (0f, (Color?)null), (80f, new Color(0, 0, 1, 1)) })
+            {
+                var sprite = new EngineObject("Square").AddComponent<SpriteRenderer>();
+                (sprite.Sprite, sprite.Material) = (white, shared);
+                sprite.Transform.Position = new Vector3(x, 0, 0);
+                if (colour is not { } c) continue;
+                block.SetColor(Shader.PropertyToID("tint"), c);
+                sprite.SetPropertyBlock(block);
+            }
+        });
+        fixture.Run(() =>
+        {
+            fixture.Graphics.ReleaseShader(shader!);
+            return 0;
+        });
+
+        AssertNear(new Color32(255, 0, 0), At(image, W / 2 - 80, H / 2));
+        AssertNear(new Color32(0, 255, 0), At(image, W / 2, H / 2));
+        AssertNear(new Color32(0, 0, 255), At(image, W / 2 + 80, H / 2));
+    }
+
+    [WindowFact]
     public void A_masked_gray_portrait_keeps_its_material_inside_the_mask_sprites_own_rectangle()
     {
         // A 128x64 sheet: on the left a disc of radius 28, on the right an opaque square. The mask sprite is the left half only.
@@ -176,7 +211,10 @@ public sealed class PresentationWindowTests(WindowFixture fixture)
                 outer.RectTransform.AnchoredPosition = new Vector2(50, 0);
             }
             var frame = UI<Image>("Frame", parent, nested ? new Vector2(-50, 0) : Vector2.Zero, new Vector2(128, 128));
-            frame.Sprite = new Sprite(Texture2D.Create(128, 64, sheet), new Rect(0, 0, 64, 64), new Vector2(0.5f));
+            // The mask sprite is the sheet's "disc", as a sheet document names it.
+            var atlas = SpriteSheetFormat.Parse("""{"sprites":[{"name":"disc","rect":[0,0,64,64]}]}""", "frames.json",
+                new OneTexture(Texture2D.Create(128, 64, sheet)), "frames.png");
+            frame.Sprite = atlas.TryGetSprite("disc", out var disc) ? disc : throw new InvalidOperationException("no disc on the sheet");
             if (masked) frame.EngineObject.AddComponent<Mask>().ShowMaskGraphic = false;
             var portrait = UI<Image>("Portrait", frame.Transform, Vector2.Zero, new Vector2(128, 128));
             portrait.Sprite = Sprite.Create(Texture2D.Solid(8, 8, new Color32(255, 0, 0)));
@@ -203,6 +241,26 @@ public sealed class PresentationWindowTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void A_camera_after_a_hidden_mask_still_clears_its_colour()
+    {
+        var image = Render(() =>
+        {
+            var first = PixelCamera("First");
+            first.BackgroundColor = new Color(0, 0, 0, 1);
+            var canvas = new EngineObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
+            (canvas.RenderMode, canvas.WorldCamera, canvas.PlaneDistance) = (RenderMode.ScreenSpaceCamera, first, 5);
+            // The last thing the first camera draws is the mask taking its shape back out of the stencil.
+            var frame = UI<Image>("Frame", canvas.Transform, Vector2.Zero, new Vector2(100, 100));
+            frame.EngineObject.AddComponent<Mask>().ShowMaskGraphic = false;
+            UI<Image>("Inside", frame.Transform, Vector2.Zero, new Vector2(100, 100)).Color = new Color(1, 0, 0, 1);
+            var second = PixelCamera("Second");
+            (second.Depth, second.Rect, second.BackgroundColor) = (1, new Rect(0, 0, 0.25f, 0.25f), new Color(0, 1, 0, 1));
+        });
+        AssertNear(new Color32(0, 255, 0), At(image, 5, 5));
+        AssertNear(new Color32(255, 0, 0), At(image, W / 2, H / 2));
+    }
+
+    [WindowFact]
     public void The_development_UI_draws_over_the_overlay_canvases()
     {
         var image = Render(() =>
@@ -216,6 +274,17 @@ public sealed class PresentationWindowTests(WindowFixture fixture)
         AssertNear(new Color32(255, 0, 0), At(image, 5, 5));
         // The window's dark, nearly opaque background over the red.
         AssertNear(new Color32(48, 29, 35), At(image, 60, H - 90));
+    }
+
+    private sealed class OneTexture(Texture2D texture) : Platform.Engine.Templates.IAssetResolver
+    {
+        public object? Resolve(string address, Type type) => address == "frames.png" && type.IsInstanceOfType(texture) ? texture : null;
+
+        public bool TryGetAddress(object asset, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? address)
+        {
+            address = ReferenceEquals(asset, texture) ? "frames.png" : null;
+            return address is not null;
+        }
     }
 
     private sealed class OneWindow : Platform.Engine.DevUI.IDevGuiClient

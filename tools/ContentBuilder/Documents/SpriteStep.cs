@@ -41,7 +41,13 @@ public sealed class SpriteStep : IContentStep
             try
             {
                 var references = new BuildReferences(context, authoring.Assets, path, sizes);
-                SpriteSheetFormat.Parse(new UTF8Encoding(false, true).GetString(bytes), address, references, address[..^SpriteAssetLoader.SheetSuffix.Length]);
+                var image = address[..^SpriteAssetLoader.SheetSuffix.Length];
+                var sheet = SpriteSheetFormat.Parse(new UTF8Encoding(false, true).GetString(bytes), address, references, image);
+                foreach (var sprite in sheet.Sprites)
+                {
+                    context.AddSubAddress($"{image}[{sprite.Name}]");
+                    context.AddSubAddress($"{address}[{sprite.Name}]");
+                }
             }
             catch (Exception e) when (e is not ContentBuildException)
             {

@@ -54,6 +54,7 @@ public sealed class EngineAssets : IDisposable
         assets.Loaders.Register(AudioClipType, new AudioClipAssetLoader(audio));
         assets.Loaders.Register(TemplateType, templates);
         assets.Loaders.Register(SceneType, templates);
+        assets.Loaders.RegisterForSubtypes(TemplateType, new TemplateComponentLoader(world));
         assets.Loaders.Register(ClipType, new JsonDocumentLoader<AnimationClip>((json, address, held) => AnimationClipFormat.Parse(json, address, world.ComponentTypes, held)));
         assets.Loaders.Register(ControllerType, new JsonDocumentLoader<AnimatorController>(AnimatorControllerFormat.Parse));
         assets.Loaders.Register(ShaderType, new ShaderAssetLoader(graphics));
@@ -91,6 +92,7 @@ public sealed class EngineAssets : IDisposable
         ArgumentNullException.ThrowIfNull(audio);
         if (Installed.TryGetValue(assets, out _))
             throw new InvalidOperationException("the engine asset types are already installed on this asset system");
+        assets.UseMainThread(world.SynchronizationContext, () => world.SynchronizationContext.IsMainThread, world.SynchronizationContext.RunPending);
         var installed = new EngineAssets(assets, world, graphics, audio);
         world.AssetResolver = installed.Resolver;
         world.Scenes.Sources.Add(installed.Scenes);

@@ -22,7 +22,7 @@ public sealed class AssetLoaderRegistry
 
     private static readonly JsonSerializerOptions DataJsonOptions = new() { IncludeFields = true };
 
-    private static readonly RegisteredLoader RawBytes = new(typeof(byte[]), c => c.Bytes, _ => { }, "raw bytes", false);
+    private static readonly RegisteredLoader RawBytes = new(typeof(byte[]), c => c.Bytes, _ => { }, "raw bytes", false, false);
 
     private readonly Dictionary<string, List<RegisteredLoader>> loaders = new(StringComparer.Ordinal);
 
@@ -37,7 +37,19 @@ public sealed class AssetLoaderRegistry
         where T : class
     {
         ArgumentException.ThrowIfNullOrEmpty(assetType);
-        Add(assetType, new RegisteredLoader(typeof(T), loader.Load, a => loader.Unload((T)a), $"{assetType}:{typeof(T).FullName}", loader.LoadsSubAssets));
+        Add(assetType, new RegisteredLoader(typeof(T), loader.Load, a => loader.Unload((T)a), $"{assetType}:{typeof(T).FullName}", loader.LoadsSubAssets, false));
+    }
+
+    /// <summary>
+    /// Registers a loader that makes, for a load asking for any type deriving from <typeparamref name="T"/>, an object
+    /// of that type (<see cref="AssetLoadContext.RequestedType"/>): a template loaded as a component type gives that
+    /// component. Loaders of the asset type for the exact type asked for come first.
+    /// </summary>
+    public void RegisterForSubtypes<T>(string assetType, IAssetLoader<T> loader)
+        where T : class
+    {
+        ArgumentException.ThrowIfNullOrEmpty(assetType);
+        Add(assetType, new RegisteredLoader(typeof(T), loader.Load, a => loader.Unload((T)a), $"{assetType}:{typeof(T).FullName}+", false, true));
     }
 
     /// <summary>Registers a loader for objects that need nothing freed.</summary>
@@ -45,7 +57,7 @@ public sealed class AssetLoaderRegistry
         where T : class
     {
         ArgumentException.ThrowIfNullOrEmpty(assetType);
-        Add(assetType, new RegisteredLoader(typeof(T), load, _ => { }, $"{assetType}:{typeof(T).FullName}", false));
+        Add(assetType, new RegisteredLoader(typeof(T), load, _ => { }, $"{assetType}:{typeof(T).FullName}", false, false));
     }
 
     private void Add(string assetType, RegisteredLoader loader)
@@ -53,7 +65,7 @@ public sealed class AssetLoaderRegistry
         lock (loaders)
         {
             if (!loaders.TryGetValue(assetType, out var list)) loaders[assetType] = list = [];
-            var index = list.FindIndex(l => l.Produces == loader.Produces);
+            var index = list.FindIndex(l => l.Produces == loader.Produces && l.ForSubtypes == loader.ForSubtypes);
             if (index >= 0) list[index] = loader;
             else list.Add(loader);
         }
@@ -82,7 +94,8 @@ public sealed class AssetLoaderRegistry
         RegisteredLoader[] candidates;
         lock (loaders) candidates = loaders.TryGetValue(assetType, out var list) ? list.ToArray() : [];
         if (candidates.Length == 0) throw new InvalidOperationException($"asset '{address}' has type '{assetType}', which no loader is registered for");
-        return candidates.FirstOrDefault(l => requested.IsAssignableFrom(l.Produces))
+        return candidates.FirstOrDefault(l => !l.ForSubtypes && requested.IsAssignableFrom(l.Produces))
+            ?? candidates.FirstOrDefault(l => l.ForSubtypes && l.Produces.IsAssignableFrom(requested))
             ?? throw new InvalidCastException($"asset '{address}' of type '{assetType}' loads as {string.Join(" or ", candidates.Select(l => l.Produces.Name))}, not {requested.Name}");
     }
 
@@ -90,4 +103,4 @@ public sealed class AssetLoaderRegistry
         bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes;
 }
 
-internal sealed record RegisteredLoader(Type Produces, Func<AssetLoadContext, object> Load, Action<object> Unload, string Id, bool LoadsSubAssets);
+internal sealed record RegisteredLoader(Type Produces, Func<AssetLoadContext, object> Load, Action<object> Unload, string Id, bool LoadsSubAssets, bool ForSubtypes);

@@ -7,6 +7,7 @@ namespace Platform.Assets.Operations;
 /// </summary>
 internal abstract class AssetOperation
 {
+    private static long created;
     private readonly List<Delegate> callbacks = [];
     private long downloadedBytes;
     private long totalBytes;
@@ -17,10 +18,14 @@ internal abstract class AssetOperation
         Dispatcher = dispatcher;
         DebugName = debugName;
         CallbackError = callbackError;
-        Context = SynchronizationContext.Current;
+        Context = dispatcher.MainThread ?? SynchronizationContext.Current;
+        Sequence = Interlocked.Increment(ref created);
     }
 
     public MainThreadDispatcher Dispatcher { get; }
+
+    /// <summary>Order of creation, so that the oldest of several loads can be told.</summary>
+    public long Sequence { get; }
 
     public SynchronizationContext? Context { get; }
 

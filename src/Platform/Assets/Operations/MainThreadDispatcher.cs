@@ -1,15 +1,27 @@
 namespace Platform.Assets.Operations;
 
 /// <summary>
-/// Carries work back to the thread that started an operation. It posts to the synchronization context
-/// captured when the operation was created; without one, the work runs at once on the finishing thread,
-/// serialised by the asset system's lock.
+/// Carries work back to the main thread. It posts to the main thread's context when one is set
+/// (<see cref="AssetSystem.UseMainThread"/>), else to the context captured when the operation was created; without
+/// either, the work runs at once on the finishing thread, serialised by the asset system's lock.
 /// </summary>
 internal sealed class MainThreadDispatcher(Func<bool>? pump, Lock gate)
 {
     private readonly AutoResetEvent wake = new(false);
 
     public Lock Gate => gate;
+
+    /// <summary>The main thread's context that every operation finishes on, when one is set; else the creating thread's.</summary>
+    public SynchronizationContext? MainThread { get; private set; }
+
+    private Func<bool> isMainThread = () => false;
+
+    public void UseMainThread(SynchronizationContext context, Func<bool> isOnMainThread, Func<bool> runPending)
+    {
+        MainThread = context;
+        isMainThread = isOnMainThread;
+        pump ??= runPending;
+    }
 
     public void Post(SynchronizationContext? context, Action action)
     {
@@ -30,7 +42,8 @@ internal sealed class MainThreadDispatcher(Func<bool>? pump, Lock gate)
     {
         if (operation.IsDone) return;
         var context = operation.Context;
-        if (context is null || SynchronizationContext.Current != context)
+        var onItsThread = context is not null && (SynchronizationContext.Current == context || (ReferenceEquals(context, MainThread) && isMainThread()));
+        if (!onItsThread)
         {
             operation.DoneEvent.Wait();
             return;

@@ -17,6 +17,7 @@ public sealed class Animation : Behaviour
 {
     private readonly List<AnimationState> _states = [];
     private readonly List<(string Name, float Fade)> _queue = [];
+    private readonly List<(AnimationState State, float From)> _moved = [];
 
     /// <summary>Clips that become states named after them when the player wakes (as templates give them).</summary>
     [field: SerializeField]
@@ -115,7 +116,8 @@ public sealed class Animation : Behaviour
     /// <summary>Moves every playing state forward and applies the result to the objects.</summary>
     public void Advance(float deltaTime)
     {
-        var moved = new List<(AnimationState State, float From)>();
+        var moved = _moved;
+        moved.Clear();
         foreach (var state in _states.ToArray())
         {
             if (!state.Enabled) continue;

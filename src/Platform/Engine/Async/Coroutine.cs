@@ -19,6 +19,7 @@ public sealed class Coroutine
     private Task? _task;
     private Coroutine? _inner;
     private int _yieldFrame;
+    private bool _advancing;
 
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {
@@ -35,13 +36,15 @@ public sealed class Coroutine
         if (!IsRunning) return;
         IsRunning = false;
         _inner?.Stop();
-        (_routine as IDisposable)?.Dispose();
+        // A routine that stops itself (or destroys its object) is let go once its step returns.
+        if (!_advancing) (_routine as IDisposable)?.Dispose();
     }
 
     /// <summary>Runs the routine to its next yield and notes what it waits for.</summary>
     internal void Advance(FrameClock clock)
     {
         bool more;
+        _advancing = true;
         try
         {
             more = _routine.MoveNext();
@@ -52,7 +55,15 @@ public sealed class Coroutine
             Owner.World.Log.Exception(e);
             return;
         }
-        if (!IsRunning) return;
+        finally
+        {
+            _advancing = false;
+        }
+        if (!IsRunning)
+        {
+            (_routine as IDisposable)?.Dispose();
+            return;
+        }
         if (!more)
         {
             IsRunning = false;

@@ -21,7 +21,7 @@ namespace Platform.Engine.DevUI;
 /// </summary>
 public sealed class DevGui
 {
-    private const float Padding = 4, Spacing = 3, ScrollBarWidth = 12;
+    private const float Padding = 4, Spacing = 3;
     private static readonly Color32 WindowBack = new(30, 32, 38, 235), TitleBack = new(55, 60, 75, 255), ControlBack = new(70, 74, 86, 255),
         ControlHot = new(95, 100, 118, 255), ControlActive = new(120, 130, 160, 255), TextColour = new(235, 235, 235, 255), Accent = new(120, 180, 255, 255),
         FieldBack = new(20, 20, 24, 255);
@@ -61,6 +61,13 @@ public sealed class DevGui
         get;
         set => field = Math.Clamp(value, 6, GlyphCache.MaxPixelSize);
     } = 16;
+
+    /// <summary>Width of the scroll views' bars, in pixels.</summary>
+    public float ScrollBarWidth
+    {
+        get;
+        set => field = Math.Max(4, value);
+    } = 12;
 
     /// <summary>The pointer (screen pixels, top-left origin) is over a window this frame.</summary>
     public bool IsPointerOverWindow { get; private set; }
@@ -302,12 +309,14 @@ public sealed class DevGui
     public void EndVertical() => EndGroup(false);
 
     /// <summary>
-    /// A region of the given height (the width of the enclosing vertical group) whose contents scroll vertically by the wheel or the bar at its
-    /// right; returns the scroll position to pass again next frame. Close it with <see cref="EndScrollView"/>.
+    /// A region of the given height (and width; 0: the width of the enclosing vertical group) whose contents scroll
+    /// vertically by the wheel or the bar at its right; returns the scroll position to pass again next frame. Close it
+    /// with <see cref="EndScrollView"/>.
     /// </summary>
-    public Vector2 BeginScrollView(Vector2 position, float height)
+    public Vector2 BeginScrollView(Vector2 position, float height, float width = 0)
     {
         var r = Next(0, height);
+        if (width > 0 && width < r.Width) LastRect = r = r with { Width = width };
         var id = NextId();
         var content = _contentHeights.GetValueOrDefault(id);
         var overflow = Math.Max(0, content - r.Height);

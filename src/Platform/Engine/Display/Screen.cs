@@ -5,8 +5,9 @@ namespace Platform.Engine.Display;
 
 /// <summary>
 /// The screen of the current world: size in pixels, the design size the UI was made for, and the safe area (the
-/// whole window on the desktop). Screen points count from the bottom-left corner, y up; window pixels (what input
-/// devices report) from the top-left, y down.
+/// whole window on the desktop). Screen points count from the bottom-left corner, y up, in framebuffer pixels: touches,
+/// <see cref="PresentationSystem.MousePosition"/> and cameras use them too. Window pixels (what input devices report)
+/// count from the top-left, y down.
 /// </summary>
 public static class Screen
 {

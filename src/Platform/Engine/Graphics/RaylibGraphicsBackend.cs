@@ -106,6 +106,9 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend
         RequireFrame();
         if (colour is null && !depth) return;
         Rlgl.DrawRenderBatchActive();
+        // A stencil-only draw leaves colour writes off, which glClear obeys; the next draw binds its state afresh.
+        Gl.ApplyStencil(StencilMode.Off);
+        _bound = null;
         // glClear ignores the viewport, so a partial viewport clears through the scissor.
         var clip = Intersect(_viewport, _scissor);
         ApplyScissor(clip);

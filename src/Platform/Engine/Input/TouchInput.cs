@@ -11,7 +11,8 @@ namespace Platform.Engine.Input;
 /// <para>
 /// Fixed updates see their own buffered view: each fixed step takes at most one Began or Ended per finger from
 /// what the frames gathered since the previous step, so a reader in fixed update sees every touch begin and end
-/// exactly once, however many fixed steps a frame runs (none or several).
+/// exactly once, however many fixed steps a frame runs (none or several). While no fixed step runs at all, only the
+/// latest touch per finger waits for the next one.
 /// </para>
 /// <para>
 /// With <see cref="MultiTouchEnabled"/> off only one finger is tracked: a touch that starts while another is down
@@ -180,7 +181,14 @@ public sealed class TouchInput
     {
         var finger = FixedFingerOf(touch.FingerId);
         finger.Latest = touch.Position;
-        if (touch.Phase is TouchPhase.Began or TouchPhase.Ended or TouchPhase.Canceled) finger.Edges.Enqueue((touch.Phase, touch.Position));
+        if (touch.Phase is not (TouchPhase.Began or TouchPhase.Ended or TouchPhase.Canceled)) return;
+        // While no fixed step runs (time scale 0), a whole touch that no fixed reader saw gives way to the next one.
+        if (finger.Edges.Count == 2)
+        {
+            finger.Edges.Dequeue();
+            finger.Edges.Dequeue();
+        }
+        finger.Edges.Enqueue((touch.Phase, touch.Position));
     }
 
     private FixedFinger FixedFingerOf(int id)

@@ -159,9 +159,7 @@ public class Transform : Component
             if (parent.IsDestroyed) throw new InvalidOperationException($"cannot parent \"{Name}\" to a destroyed object");
             if (parent.IsChildOf(this)) throw new InvalidOperationException($"cannot parent \"{Name}\" to itself or its descendant \"{parent.Name}\"");
         }
-        var worldPosition = Position;
-        var worldRotation = Rotation;
-        var worldScale = LossyScale;
+        var (worldPosition, worldRotation, worldScale) = worldPositionStays ? (Position, Rotation, LossyScale) : default;
         var scene = EngineObject.Scene;
         if (ParentTransform is null) scene.RemoveRoot(EngineObject);
         else ParentTransform.children.Remove(this);

@@ -3,17 +3,22 @@ using Platform.Engine.Logging;
 
 namespace Platform.Engine.Scenes;
 
-/// <summary>A scene load or unload under way. It completes at the start of a frame, on the main thread; await it or watch <see cref="Completed"/>.</summary>
+/// <summary>
+/// A scene load or unload under way. It completes at the start of a frame, on the main thread; await it or watch
+/// <see cref="Completed"/>, or finish it at once with <see cref="WaitForCompletion"/>.
+/// </summary>
 public sealed class SceneOperation
 {
     private readonly TaskCompletionSource<Scene> source = new();
     private readonly EngineLog log;
     private Action<SceneOperation>? completed;
+    private readonly SceneSystem? scenes;
 
-    internal SceneOperation(string sceneName, EngineLog log)
+    internal SceneOperation(string sceneName, EngineLog log, SceneSystem? scenes = null)
     {
         SceneName = sceneName;
         this.log = log;
+        this.scenes = scenes;
     }
 
     public string SceneName { get; }
@@ -42,6 +47,18 @@ public sealed class SceneOperation
     }
 
     public TaskAwaiter<Scene> GetAwaiter() => source.Task.GetAwaiter();
+
+    /// <summary>
+    /// The blocking wait: applies this operation now, within the current frame, if it has not been applied yet, and
+    /// returns the scene. Operations queued before it stay queued and apply at the start of the next frame, as usual.
+    /// Call it on the world's main thread.
+    /// </summary>
+    /// <exception cref="Exception">The operation's own error (a scene content that does not load, …).</exception>
+    public Scene WaitForCompletion()
+    {
+        if (!IsDone) scenes?.RunNow(this);
+        return source.Task.GetAwaiter().GetResult();
+    }
 
     internal void Complete(Scene? scene, Exception? error)
     {

@@ -12,7 +12,7 @@ public sealed class SceneSystem
 {
     private readonly EngineWorld world;
     private readonly List<Scene> loaded = [];
-    private readonly Queue<(SceneOperation Operation, Action Run)> pending = new();
+    private readonly List<(SceneOperation Operation, Action Run)> pending = [];
     private int nextHandle;
     private Scene? building;
 
@@ -67,8 +67,8 @@ public sealed class SceneSystem
     {
         var build = FindBuilder(name)
             ?? throw new ArgumentException($"scene \"{name}\" is not known to any scene source", nameof(name));
-        var operation = new SceneOperation(name, world.Log);
-        pending.Enqueue((operation, () => Load(operation, name, mode, build)));
+        var operation = new SceneOperation(name, world.Log, this);
+        pending.Add((operation, () => Load(operation, name, mode, build)));
         return operation;
     }
 
@@ -82,8 +82,8 @@ public sealed class SceneSystem
 
     public SceneOperation UnloadSceneAsync(Scene scene)
     {
-        var operation = new SceneOperation(scene.Name, world.Log);
-        pending.Enqueue((operation, () =>
+        var operation = new SceneOperation(scene.Name, world.Log, this);
+        pending.Add((operation, () =>
         {
             if (!loaded.Contains(scene))
                 operation.Complete(null, new InvalidOperationException($"{scene} is not loaded"));
@@ -101,17 +101,35 @@ public sealed class SceneSystem
     internal void RunPending()
     {
         var count = pending.Count;
-        while (count-- > 0 && pending.TryDequeue(out var item))
+        while (count-- > 0 && pending.Count > 0)
         {
-            try
-            {
-                item.Run();
-            }
-            catch (Exception e)
-            {
-                world.Log.Exception(e);
-                if (!item.Operation.IsDone) item.Operation.Complete(null, e);
-            }
+            var item = pending[0];
+            pending.RemoveAt(0);
+            Run(item);
+        }
+    }
+
+    /// <summary>Applies one queued operation out of turn (a blocking wait on it).</summary>
+    internal void RunNow(SceneOperation operation)
+    {
+        if (!world.SynchronizationContext.IsMainThread) throw new InvalidOperationException("a scene operation is waited for on the world's main thread");
+        var index = pending.FindIndex(p => ReferenceEquals(p.Operation, operation));
+        if (index < 0) return;
+        var item = pending[index];
+        pending.RemoveAt(index);
+        Run(item);
+    }
+
+    private void Run((SceneOperation Operation, Action Run) item)
+    {
+        try
+        {
+            item.Run();
+        }
+        catch (Exception e)
+        {
+            world.Log.Exception(e);
+            if (!item.Operation.IsDone) item.Operation.Complete(null, e);
         }
     }
 

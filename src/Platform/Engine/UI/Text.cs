@@ -75,7 +75,8 @@ public sealed class Text : Graphic
         if (_layout is null || key != _laidOutFor)
         {
             var size = Math.Max(1, (int)MathF.Round(FontSize * scale));
-            _layout = TextLayout.Create(glyphs, Value, Style(size), r.Width * scale, r.Height * scale);
+            if (_layout is null) _layout = TextLayout.Create(glyphs, Value, Style(size), r.Width * scale, r.Height * scale);
+            else _layout.Relayout(glyphs, Value, Style(size), r.Width * scale, r.Height * scale);
             _laidOutFor = key;
         }
         var quads = _layout.Quads;

@@ -57,7 +57,12 @@ internal sealed class PageRealm
             else unhandledRejections.RemoveAll(r => ReferenceEquals(r.Promise, e.Promise));
         };
         indirectEval = engine.GetValue("eval");
-        dom = new DomBridge(engine, document, pageUri) { ScriptConnected = OnScriptConnected, FrameNavigated = host.FrameNavigate };
+        dom = new DomBridge(engine, document, pageUri) 
+        {
+            ScriptConnected = OnScriptConnected,
+            FrameNavigated = host.FrameNavigate,
+            ImageRequested = OnImageRequested,
+        };
         foreach (var script in document.Scripts) dom.MarkStarted(script);
         var api = new JsObject(engine);
         dom.Attach(api);
@@ -222,6 +227,19 @@ internal sealed class PageRealm
             }
             RunInserted(fetched.Text, element);
             Milestone("fire", element, "load");
+        }));
+    }
+
+    /// <summary>Fetches an image without decoding it: "load" for an image answer, "error" for anything else.</summary>
+    private void OnImageRequested(IElement image, string url)
+    {
+        var element = dom.Wrap(image);
+        var request = new PageRequest(pageUri, "GET", url, [("accept", "image/*")], null, Cors: false);
+        host.Await(host.Requests.SendAsync(request), response => Turn(() =>
+        {
+            var type = response.Headers.FirstOrDefault(h => h.Name == "content-type").Value ?? "";
+            var loaded = response.Error is null && response.Status is >= 200 and < 300 && type.StartsWith("image/", StringComparison.OrdinalIgnoreCase);
+            Milestone("fire", element, loaded ? "load" : "error");
         }));
     }
 

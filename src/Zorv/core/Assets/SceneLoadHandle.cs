@@ -1,4 +1,5 @@
 using Platform.Assets;
+using Platform.Assets.Engine;
 using Platform.Assets.Operations;
 using Platform.Engine;
 using Platform.Engine.Scenes;
@@ -17,6 +18,7 @@ public sealed class SceneLoadHandle
     private readonly EngineWorld world;
     private AssetOperationHandle<Template> content;
     private Action<SceneLoadHandle>? completed;
+    private SceneOperation? sceneLoad;
 
     internal SceneLoadHandle(AssetSystem assets, string address, LoadSceneMode mode)
     {
@@ -57,6 +59,24 @@ public sealed class SceneLoadHandle
         remove => completed -= value;
     }
 
+    /// <summary>
+    /// Finishes the load now, on the main thread: waits for the content (the world's queue keeps running) and then
+    /// applies the scene within the current frame instead of at the next frame start.
+    /// </summary>
+    public void WaitForCompletion()
+    {
+        MainThreadWait.Wait(content);
+        if (IsDone || sceneLoad is not { IsDone: false } load) return;
+        try
+        {
+            load.WaitForCompletion();
+        }
+        catch (Exception)
+        {
+            // The load's own error already ended the handle as failed.
+        }
+    }
+
     /// <summary>Lets go of the scene content asset; false when already released.</summary>
     public bool Release()
     {
@@ -76,7 +96,8 @@ public sealed class SceneLoadHandle
         }
         try
         {
-            world.Scenes.LoadSceneAsync(Address, Mode).Completed += op => Finish(op.Scene, op.Error);
+            sceneLoad = world.Scenes.LoadSceneAsync(Address, Mode);
+            sceneLoad.Completed += op => Finish(op.Scene, op.Error);
         }
         catch (Exception e)
         {

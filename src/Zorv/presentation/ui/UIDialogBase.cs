@@ -84,15 +84,6 @@ public abstract class UIDialogBase : UIBase, IUIDialog
         else CompletePendingClose();
     }
 
-    /// <summary>The extra information is accepted and never shown.</summary>
-    public void DisplayAddInfo(string addInfo)
-    {
-    }
-
-    public void CopyAddInfoToClipboard()
-    {
-    }
-
     /// <summary>Runs after every close, whichever way it ended.</summary>
     protected virtual void OnCloseCompleted()
     {

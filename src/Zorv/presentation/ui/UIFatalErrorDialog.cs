@@ -1,5 +1,4 @@
 using Platform.Engine.Objects;
-using Platform.Engine.Rendering;
 using Zorv.Core.Exceptions;
 using Zorv.Core.Services;
 using Zorv.Presentation.Scene;
@@ -25,10 +24,10 @@ public sealed class UIFatalErrorDialog : UIDialogBase
     {
         base.Open(dialogMessageId, addInfo, callBack, []);
         var cameras = ServiceLocator.Get<ICameraRepository>();
-        if (cameras?.Get(cameras.DefaultCameraHandle)?.EngineObject is { } cameraObject)
+        if (cameras?.Get(cameras.DefaultCameraHandle) is { } defaultCamera)
         {
-            cameraObject.SetActive(true);
-            if (cameraObject.GetComponent<Camera>() is { } camera) camera.Depth = MAX_CAMERA_PRIO;
+            defaultCamera.EngineObject?.SetActive(true);
+            if (defaultCamera.UnityCamera is { } camera) camera.Depth = MAX_CAMERA_PRIO;
         }
         ServiceLocator.Get<IUILoadingRepository>()?.UnDisplayForce();
         ServiceLocator.Get<IUIFadeRepository>()?.FadeInForce();

@@ -4,7 +4,7 @@ using Zorv.Core.Objects;
 
 namespace Zorv.Shell.App;
 
-/// <summary>A loaded scene as a lifetime object: disposing it unloads the engine scene.</summary>
+/// <summary>A loaded scene as a lifetime object: disposing it unloads the engine scene and waits for the unload.</summary>
 public abstract class SceneBase : ZorvObject, IScene
 {
     private bool _disposed;
@@ -15,7 +15,7 @@ public abstract class SceneBase : ZorvObject, IScene
 
     public SceneLoadHandle? loadHandle { get; set; }
 
-    /// <summary>Set by the scene service: starts the unload of the engine scene.</summary>
+    /// <summary>Set by the scene service: unloads the engine scene.</summary>
     internal Action? Unload { get; set; }
 
     public override void Dispose()

@@ -44,13 +44,10 @@ public sealed class SceneRepository : ServiceBase, ISceneRepository
     public Handle Add(string address, long lifeTime, LoadSceneMode mode)
     {
         var (handle, entry) = Start(address, mode);
-        try
+        entry.loadHandle.WaitForCompletion();
+        if (entry.loadHandle.Status != AssetOperationStatus.Succeeded)
         {
-            Platform.Engine.Async.EngineTask.BlockingWait(entry.loadHandle.Task);
-        }
-        catch (Exception e)
-        {
-            Fail(handle, entry, e);
+            Fail(handle, entry, entry.loadHandle.OperationException);
             return handle;
         }
         Complete(handle, entry, lifeTime);
@@ -130,7 +127,18 @@ public sealed class SceneRepository : ServiceBase, ISceneRepository
     private void Complete(Handle handle, LoadSceneData entry, long lifeTime)
     {
         var scene = new Scene { Handle = handle, Address = entry.loadHandle.Address, loadHandle = entry.loadHandle };
-        scene.Unload = () => AddressableUtil.UnLoadSceneAsync(entry.loadHandle);
+        // Disposing waits for the unload, so the scene is gone when Remove returns.
+        scene.Unload = () =>
+        {
+            try
+            {
+                AddressableUtil.UnLoadSceneAsync(entry.loadHandle)?.WaitForCompletion();
+            }
+            catch (Exception)
+            {
+                // The engine has logged the failed unload; the entry is gone either way.
+            }
+        };
         scene.OnDestroyAction = () => SceneMap.Remove(handle);
         entry.Scene = scene;
         ServiceLocator.Get<ILifeTimeObjectRepository>()!.Resister(lifeTime, scene);

@@ -197,8 +197,17 @@ public sealed partial class ZorvApplication
             return;
         }
         if (ChangeSceneHandle.Value != -1) scenes.UnResister(ChangeSceneHandle);
+        // A single-mode load would also unload the additive scenes the next app scene keeps: load the base scene
+        // beside them and unload, once it is there, only what was loaded before and is not kept.
+        var kept = LoadedSceneList.Select(l => l.Scene.loadHandle?.Result).ToHashSet();
+        var replaced = Enumerable.Range(0, SceneManager.SceneCount).Select(SceneManager.GetSceneAt).Where(s => !kept.Contains(s)).ToList();
         var target = address;
-        ChangeSceneHandle = scenes.ChangeAsync(target, SystemLifeTime.AppEnd, _ => CurrentScene = target);
+        ChangeSceneHandle = scenes.AddAsync(target, SystemLifeTime.AppEnd, handle =>
+        {
+            CurrentScene = target;
+            if (scenes.Get(handle)?.loadHandle?.Result is { } loaded) SceneManager.SetActiveScene(loaded);
+            foreach (var scene in replaced.Where(s => s.IsLoaded)) SceneManager.UnloadSceneAsync(scene);
+        }, LoadSceneMode.Additive);
     }
 
     private FunctionStateUpdateResult WaitScenes(FunctionStateMachine m, float deltaTime)

@@ -16,6 +16,7 @@ using Zorv.Presentation.Scene;
 using Zorv.Presentation.Sound;
 using Zorv.Presentation.UI;
 using Zorv.Shell.Bridge;
+using Zorv.Shell.Download;
 using Zorv.Shell.Net;
 
 namespace Zorv.Shell.App;
@@ -43,6 +44,7 @@ public sealed partial class ZorvApplication
         Entry<IWorkerThreadExecuter>(_ => WorkerThreadExecuterFactory.Create()),
         Entry<ILifeTimeObjectRepository>(_ => LifeTimeObjectRepositoryFactory.Create()),
         Entry<INativeApplication>(NativeApplicationFactory.Create),
+        Entry<IAddressableDownloader>(_ => AddressableDownloaderFactory.Create()),
         Entry<ISceneRepository>(_ => SceneRepositoryFactory.Create()),
         Entry<IUIRepository>(_ => UIRepositoryFactory.Create()),
         Entry<ITaskRepository>(TaskRepositoryFactory.Create),

@@ -11,6 +11,7 @@ using Zorv.Data.SaveFile;
 using Zorv.Presentation.Scene;
 using Zorv.Presentation.UI;
 using Zorv.Shell.Bridge;
+using Zorv.Shell.Download;
 
 namespace Zorv.Shell.App;
 
@@ -91,6 +92,7 @@ public sealed partial class ZorvApplication : ServiceBase, IApplication
         BuildAppSceneTree();
         InitApplicationState();
         DefaultCamera?.SetTransparent(false);
+        ZorvComDomainInitializer.Initialize();
         var world = EngineWorld.Current;
         world.TargetFrameRate = ConfigInt(HashUtils.Create(ConfigKeys.FrameRate), 0);
         world.RenderFrameInterval = Math.Max(1, ConfigInt(HashUtils.Create(ConfigKeys.RenderingIntvl), 0));

@@ -33,7 +33,7 @@ public sealed class UIDialogTests : IDisposable
     """;
 
     /// <summary>A dialog with both guards, four texts and the buttons bound to its handlers, played by a fake player.</summary>
-    private static string DialogTemplate(Type dialog) => """
+    internal static string DialogTemplate(Type dialog) => """
     {"objects":[{"name":"Dialog","transform":{"rect":{"anchorMin":[0,0],"anchorMax":[1,1],"sizeDelta":[0,0]}},
       "components":[{"id":1,"type":"Zorv.Tests.Presentation.UI.FakePlayer"},
         {"id":2,"type":"DIALOG","fields":{"animationPlayer":{"ref":1},"TouchGuardUnder":{"ref":10},"TouchGuardOver":{"ref":20},
@@ -187,8 +187,12 @@ public sealed class UIDialogTests : IDisposable
     public void The_fatal_dialog_opens_once_per_fatal_error_and_its_decision_sends_every_error_after_its_close()
     {
         var handler = (ExceptionHandler)ServiceLocator.Add(ExceptionHandlerFactory.Create());
+        var loading = ServiceLocator.Add<IUILoadingRepository>(new Zorv.Tests.Core.Shortcuts.RecordingLoading());
+        var fades = ServiceLocator.Add<IUIFadeRepository>(new Zorv.Tests.Core.Shortcuts.RecordingFades());
         var fatal = (UIFatalErrorDialog)_dialogs.Get(Fatal)!;
         _world.World.World.Log.Exception(new InvalidOperationException("one"));
+        Assert.Equal(["UnDisplayForce"], ((Zorv.Tests.Core.Shortcuts.RecordingLoading)loading).Calls);
+        Assert.Equal(["FadeInForce"], ((Zorv.Tests.Core.Shortcuts.RecordingFades)fades).Calls);
         _world.World.World.Log.Exception(new InvalidOperationException("two"));
         Assert.Equal(["Open"], Player(fatal).Played);
         _world.Step();

@@ -1,6 +1,12 @@
 using System.Numerics;
 using Platform.Engine;
 using Platform.Engine.Rendering;
+using Zorv.Core.Config;
+using Zorv.Core.Services;
+using Zorv.Data.Master;
+using Zorv.Data.Model;
+using Zorv.Tests.Core.Config;
+using CommonDatabase = Zorv.Data.Master.Common.MemoryDatabase;
 using Zorv.Core.Hash;
 using Zorv.Core.Lifetime;
 using Zorv.Presentation.UI;
@@ -108,6 +114,20 @@ public sealed class UILayerTests : IDisposable
         Assert.Equal((CameraClearFlags.SolidColor, new Color(0, 0, 0, 0), true), (uiCamera.UICamera.ClearFlags, uiCamera.UICamera.BackgroundColor, uiCamera.UICamera.RenderPostProcessing));
         uiCamera.SetTransparent(false);
         Assert.Equal(new Color(0, 0, 0, 1), uiCamera.UICamera.BackgroundColor);
+    }
+
+    [Theory]
+    [InlineData("""{ "Config": [] }""", "\"UILayerPath\" is missing")]
+    [InlineData("""{ "Config": [ { "Name": "UILayerPath", "Value": "Local/UI/NoSuchLayer.prefab" } ] }""", "did not load")]
+    [InlineData("""{ "Config": [ { "Name": "UILayerPath", "Value": "Local/UI/Modal.prefab" } ] }""", "has no UILayer at its root")]
+    public void A_missing_layer_path_or_template_is_an_error_when_the_service_starts(string rows, string error)
+    {
+        ServiceLocator.Remove<IDataModelContainer>();
+        ServiceLocator.Remove<IConfig>();
+        ServiceLocator.Add<IDataModelContainer>(new ContainerService(new CommonDatabase(MasterDatabaseWriter.BuildCommon(rows))));
+        ServiceLocator.Add(ConfigFactory.Create());
+        var thrown = Assert.Throws<InvalidOperationException>(() => new UILayerRepository(_world.World.SystemObject).InitializeService());
+        Assert.Contains(error, thrown.Message);
     }
 
     [Theory]

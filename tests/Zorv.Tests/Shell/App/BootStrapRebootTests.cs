@@ -84,6 +84,17 @@ public sealed class BootStrapRebootTests : IDisposable
     }
 
     [Fact]
+    public void Booting_outside_the_root_scene_is_a_rehearsal_that_runs_nothing()
+    {
+        ServiceLocator.RemoveAll();
+        var parameter = new BootParameter(StartKind.TitleDownload);
+        BootStrap.Boot(parameter);
+        Assert.True(BootStrap.IsRehearsal);
+        Assert.Same(parameter, BootStrap.BootParameter);
+        Assert.Equal(0, ServiceLocator.Count);
+    }
+
+    [Fact]
     public void The_required_reboot_flag_clears_when_read()
     {
         Assert.False(BootStrap.CheckIsRequiredRebootFlag());

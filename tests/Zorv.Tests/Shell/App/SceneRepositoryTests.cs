@@ -64,6 +64,21 @@ public sealed class SceneRepositoryTests : IDisposable
     }
 
     [Fact]
+    public void A_blocking_load_returns_with_the_scene_and_a_removal_returns_with_it_gone()
+    {
+        var handle = _scenes.Add("Scenes/Field.scene", Stage, LoadSceneMode.Additive);
+        Assert.Equal("Scenes/Field.scene", _scenes.Get(handle)!.Address);
+        Assert.True(IsLoaded("Scenes/Field.scene"));
+
+        _scenes.Remove(handle);
+        Assert.False(IsLoaded("Scenes/Field.scene"));
+        Assert.Null(_scenes.Get(handle));
+
+        var missing = _scenes.Change("Scenes/Missing.scene", Stage);
+        Assert.True(_scenes.IsAddFailed(missing));
+    }
+
+    [Fact]
     public void The_lifetime_release_unloads_but_not_a_scene_that_was_unregistered()
     {
         var field = LoadAdditive("Scenes/Field.scene", Stage);

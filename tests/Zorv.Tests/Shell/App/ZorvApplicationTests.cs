@@ -31,6 +31,7 @@ public sealed class ZorvApplicationTests : IDisposable
         ["AppScene/Battle.json"] = new() { SceneAddress = "Scenes/Field.scene", SceneAddressList = ["Scenes/Sky.scene"], UIAddressList = ["UI/Hud.prefab"] },
         ["AppScene/Result.json"] = new() { SceneAddress = "Scenes/Field.scene", UIAddressList = ["UI/Result.prefab"] },
         ["AppScene/Broken.json"] = new() { SceneAddress = "Scenes/Missing.scene" },
+        ["AppScene/Camp.json"] = new() { SceneAddress = "Scenes/Home.scene" },
     };
 
     private static readonly string[] Scenes = ["Scenes/Title.scene", "Scenes/Home.scene", "Scenes/Field.scene", "Scenes/Sky.scene"];
@@ -46,6 +47,7 @@ public sealed class ZorvApplicationTests : IDisposable
             State("$/Root/Home", "AppScene/Home.json", fadeIn: "Keep", fadeOut: "Out"),
             State("$/Root/Battle", "AppScene/Battle.json"),
             State("$/Root/Battle/Result", "AppScene/Result.json"),
+            State("$/Root/Battle/Camp", "AppScene/Camp.json"),
             State("$/Root/BattleResult", "AppScene/Result.json"),
             State("$/Root/Broken", "AppScene/Broken.json"),
             .. extra,
@@ -62,7 +64,7 @@ public sealed class ZorvApplicationTests : IDisposable
         string[] expected =
         [
             "IKVS", "IExceptionHandler", "IApiExecuter", "IDataModelContainer", "ISaveFileSaveLoader", "IConfig", "IEventDispatcher", "IUpdater",
-            "IMainThreadExecuter", "IWorkerThreadExecuter", "ILifeTimeObjectRepository", "INativeApplication", "ISceneRepository",
+            "IMainThreadExecuter", "IWorkerThreadExecuter", "ILifeTimeObjectRepository", "INativeApplication", "IAddressableDownloader", "ISceneRepository",
             "IUIRepository", "ITaskRepository", "IUIDialogRepository", "IUIModalRepository", "IUILoadingRepository", "IUIFadeRepository",
             "IUINotificationRepository", "IUILayerRepository", "IUITapEffectRepository", "IHTTPRequestSender",
             "IHTTPTextureRequestSender", "IHTTPMediaRequestSender", "ICharacterRepository", "IPrefabRepository",
@@ -165,6 +167,24 @@ public sealed class ZorvApplicationTests : IDisposable
         Assert.False(field.IsLoaded);
         Assert.Equal("Scenes/Field.scene", world.App.CurrentScene);
         Assert.DoesNotContain(world.App.LoadedUIList, u => u.UI.Address == "UI/Hud.prefab");
+    }
+
+    [Fact]
+    public void Additive_scenes_that_are_kept_survive_a_change_of_the_base_scene()
+    {
+        var world = World();
+        world.RunToExecute();
+        ChangeAndWait(world, "$/Root/Battle");
+        var sky = world.Kernel.World.Scenes.GetSceneByName("Scenes/Sky.scene")!;
+        var field = world.Kernel.World.Scenes.GetSceneByName("Scenes/Field.scene")!;
+
+        ChangeAndWait(world, "$/Root/Battle/Camp");
+        world.StepUntil(() => !field.IsLoaded);
+        Assert.True(sky.IsLoaded);
+        Assert.Equal(["Scenes/Sky.scene"], world.App.LoadedSceneList.Select(s => s.Scene.Address));
+        Assert.Equal("Scenes/Home.scene", world.Kernel.World.Scenes.ActiveScene.Name);
+        Assert.Equal("Scenes/Home.scene", world.App.CurrentScene);
+        Assert.False(world.Kernel.World.Scenes.GetSceneByName("Scenes/Title.scene")?.IsLoaded ?? false);
     }
 
     [Fact]

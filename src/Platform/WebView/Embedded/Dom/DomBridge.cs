@@ -40,6 +40,9 @@ internal sealed class DomBridge
     /// <summary>A connected frame was pointed at a URL.</summary>
     public Action<string>? FrameNavigated { get; set; }
 
+    /// <summary>An image element was given a source (connected or not, as browsers fetch both).</summary>
+    public Action<IElement, string>? ImageRequested { get; set; }
+
     public IDocument Document => document;
 
     /// <summary>Marks a script as started, so inserting it again does not run it twice.</summary>
@@ -293,7 +296,9 @@ internal sealed class DomBridge
         var old = element.GetAttribute(name);
         element.SetAttribute(name, value);
         Record("attributes", element, [], [], null, null, oldValue: old, attributeName: name);
-        if (name == "src" && element is IHtmlInlineFrameElement && IsConnected(element)) FrameNavigated?.Invoke(Resolve(value));
+        if (name != "src") return;
+        if (element is IHtmlInlineFrameElement && IsConnected(element)) FrameNavigated?.Invoke(Resolve(value));
+        else if (element is IHtmlImageElement && value.Length > 0) ImageRequested?.Invoke(element, Resolve(value));
     }
 
     private JsValue Insert(INode parent, INode child, INode? reference)

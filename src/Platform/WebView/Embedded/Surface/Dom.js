@@ -268,6 +268,13 @@
         "HTMLCanvasElement", "HTMLInputElement", "HTMLAnchorElement", "HTMLBodyElement", "HTMLHeadElement", "HTMLHtmlElement"])
         define(name, HTMLElement);
 
+    define("Image", function Image(width, height) {
+        const image = document.createElement("img");
+        if (width !== undefined) image.setAttribute("width", String(width));
+        if (height !== undefined) image.setAttribute("height", String(height));
+        return image;
+    });
+
     const document = dom.document();
     api.document = document;
     Object.defineProperty(global, "document", { value: document, writable: false, configurable: false, enumerable: true });

@@ -113,8 +113,6 @@
         if (ArrayBuffer.isView(input)) return new Uint8Array(input.buffer, input.byteOffset, input.byteLength);
         throw new TypeError("The provided value is not of type '(ArrayBuffer or ArrayBufferView)'");
     };
-    api.bytesToBinary = bytesToBinary;
-    api.binaryToBytes = binaryToBytes;
 
     class TextEncoder {
         get encoding() { return "utf-8"; }

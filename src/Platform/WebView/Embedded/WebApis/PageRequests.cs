@@ -3,8 +3,11 @@ using System.Net.Http.Headers;
 
 namespace Platform.WebView.Embedded.WebApis;
 
-/// <summary>A request of a page script (XMLHttpRequest or fetch); <see cref="Url"/> is already absolute.</summary>
-internal sealed record PageRequest(Uri PageUri, string Method, string Url, IReadOnlyList<(string Name, string Value)> Headers, byte[]? Body);
+/// <summary>
+/// A request of a page (XMLHttpRequest, fetch, an image); <see cref="Url"/> is already absolute. Without
+/// <see cref="Cors"/> (images) another origin answers without having to allow the page.
+/// </summary>
+internal sealed record PageRequest(Uri PageUri, string Method, string Url, IReadOnlyList<(string Name, string Value)> Headers, byte[]? Body, bool Cors = true);
 
 /// <summary>What a page request gave: a response, or a network error (<see cref="Error"/>) that the page sees without detail.</summary>
 internal sealed record PageResponse(int Status, string StatusText, string Url, bool Redirected,
@@ -59,7 +62,7 @@ internal sealed class PageRequests(HttpClient http, CookieContainer cookies)
         for (var hop = 0; ; hop++)
         {
             var sameOrigin = OriginOf(current) == pageOrigin;
-            if (!sameOrigin && NeedsPreflight(method, request.Headers) && !await PreflightAsync(current, pageOrigin, method, request.Headers).ConfigureAwait(false))
+            if (!sameOrigin && request.Cors && NeedsPreflight(method, request.Headers) && !await PreflightAsync(current, pageOrigin, method, request.Headers).ConfigureAwait(false))
                 return PageResponse.Failed($"blocked by CORS: the preflight for {current.AbsoluteUri} did not allow the request");
 
             using var message = new HttpRequestMessage(new HttpMethod(method), current);
@@ -76,7 +79,7 @@ internal sealed class PageRequests(HttpClient http, CookieContainer cookies)
                 var cookieHeader = cookies.GetCookieHeader(current);
                 if (cookieHeader.Length > 0) message.Headers.TryAddWithoutValidation("Cookie", cookieHeader);
             }
-            else
+            else if (request.Cors)
             {
                 message.Headers.TryAddWithoutValidation("Origin", pageOrigin);
             }
@@ -96,7 +99,7 @@ internal sealed class PageRequests(HttpClient http, CookieContainer cookies)
                 }
                 continue;
             }
-            if (!sameOrigin && !AllowsOrigin(response.Headers, pageOrigin))
+            if (!sameOrigin && request.Cors && !AllowsOrigin(response.Headers, pageOrigin))
                 return PageResponse.Failed($"blocked by CORS: {current.AbsoluteUri} does not allow the origin {pageOrigin}");
 
             var exposed = sameOrigin ? null : ExposedHeaders(response.Headers);
