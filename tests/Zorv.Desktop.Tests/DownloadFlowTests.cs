@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Platform.Engine.Host;
 using Platform.Engine.Objects;
+using Zorv.Core.Assets;
 using Zorv.Core.Packing;
 using Zorv.Core.Services;
 using Zorv.Core.Storage;
@@ -65,6 +66,8 @@ public sealed partial class DownloadFlowTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("--server-faults=*.bundle=drop,times:1")]
+    [InlineData("--server-faults=*.bundle=drop:20000,chance:0.3,seed:7")]
+    [InlineData("--server-faults=*.bundle=corrupt,chance:0.3,seed:11")]
     public void A_host_request_confirms_the_size_downloads_with_a_moving_bar_reboots_and_answers_success(string faults)
     {
         Start(faults.Length == 0 ? [] : [faults]);
@@ -81,12 +84,19 @@ public sealed partial class DownloadFlowTests : IDisposable
         StepUntil(() =>
         {
             if (modal.EngineObject is { ActiveInHierarchy: true }) shown.Add(modal.DownloadAssetViewModel.DownloadRate);
+            // After the automatic retries the user is asked; this one always tries again.
+            if (ShownConfirm() is { Description.Value.Length: > 0 } networkError) networkError.OnClickDecision();
             return _host.Received.Skip(received).Contains(NativeApi.Success);
         });
         Assert.True(shown.Count > 2, $"the bar moved through {shown.Count} values");
         var after = _host.Received.Skip(received).ToList();
         Assert.Equal(NativeApi.ResumeBGM, after[after.IndexOf(NativeApi.Success) - 1]);
         Assert.Equal(AppScenePathCommon.Blank, ServiceLocator.Get<IApplication>()!.CurrentAppScene?.Path);
+        var missing = AddressableUtil.GetAllDownLodAssetsSizeAsync();
+        AddressableUtil.Wait(missing);
+        Assert.Equal(0, missing.Result);
+        Assert.DoesNotContain(Directory.GetFiles(_platform!.Platform.Assets.CacheRoot, "*.part", SearchOption.AllDirectories),
+            f => !f.Contains(Path.DirectorySeparatorChar + "tmp" + Path.DirectorySeparatorChar, StringComparison.Ordinal));
 
         // The next request finds everything in place: no dialog, the answer alone.
         received = _host.Received.Count;
