@@ -99,6 +99,53 @@ public sealed class BrowserProcessTests : IBackendAvailability
     }
 
     [BackendFact]
+    public async Task Page_dialogs_are_dismissed_at_once_and_logged()
+    {
+        using var site = new TestPages();
+        site.Write("/dialogs.html", """
+            <script>
+            window.addEventListener("load", () => setTimeout(() => {
+                alert("hello");
+                const confirmed = confirm("sure?"), answer = prompt("name?", "x");
+                location.href = "unity-web-view://after?confirmed=" + confirmed + "&answer=" + answer;
+            }, 0));
+            </script>
+            """);
+        using var view = WebViewFactory.Create(BrowserBackend.Settings);
+        view.RegisterScheme("unity-web-view");
+        var driver = new ViewDriver(view, TimeSpan.FromMilliseconds(20));
+
+        await driver.LoadAndFinish(site.Url("/dialogs.html"));
+        await driver.Until(() => driver.Messages.Count == 1, "the message after the dialogs");
+
+        Assert.Equal("false", driver.Messages[0].Arguments["confirmed"]);
+        Assert.Equal("null", driver.Messages[0].Arguments["answer"]);
+        Assert.Equal(["alert dismissed: hello", "confirm dismissed: sure?", "prompt dismissed: name?"],
+            driver.Console.Where(c => c.Level == WebViewConsoleLevel.Warning).Select(c => c.Text));
+    }
+
+    [BackendFact]
+    public async Task The_page_on_show_stays_visible_and_animated_while_the_next_tab_opens()
+    {
+        using var site = new TestPages();
+        site.Write("/animated.html", "<script>var frames = 0; (function count() { frames++; requestAnimationFrame(count); })();</script>");
+        using var view = WebViewFactory.Create(BrowserBackend.Settings);
+        var driver = new ViewDriver(view, TimeSpan.FromMilliseconds(20));
+        async Task<int> AnimationFrames() => int.Parse((await driver.Evaluate("frames")).Data);
+
+        foreach (var load in new[] { "first", "second", "third" })
+        {
+            await driver.LoadAndFinish(site.Url("/animated.html?" + load));
+            var first = await AnimationFrames();
+            var latest = first;
+            for (var i = 0; i < 300 && latest < first + 20; i++) latest = await AnimationFrames();
+
+            Assert.True(latest >= first + 20, $"the {load} page's animation stopped at {latest} frames");
+            Assert.Equal(("0", "visible"), await driver.Evaluate("document.visibilityState"));
+        }
+    }
+
+    [BackendFact]
     public async Task A_view_destroyed_while_its_browser_starts_ends_the_browser_when_it_is_up()
     {
         var view = (BrowserWebView)WebViewFactory.Create(BrowserBackend.Settings);

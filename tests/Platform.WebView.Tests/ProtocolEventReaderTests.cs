@@ -103,6 +103,18 @@ public sealed class ProtocolEventReaderTests : IProtocolEventSink
     }
 
     [Fact]
+    public void A_response_without_content_starts_and_finishes_and_a_cancelled_load_reports_nothing()
+    {
+        reader.BeginLoad("http://127.0.0.1:8000/empty");
+        Document("R1", "http://127.0.0.1:8000/empty", status: 204, failure: "net::ERR_ABORTED", canceled: true);
+        reader.BeginLoad("http://127.0.0.1:8000/superseded");
+        Document("R2", "http://127.0.0.1:8000/superseded", failure: "net::ERR_ABORTED", canceled: true);
+
+        Assert.Equal(["started http://127.0.0.1:8000/empty", "finished 204 http://127.0.0.1:8000/empty"], events);
+        Assert.False(reader.HasDocument);
+    }
+
+    [Fact]
     public void A_redirect_starts_on_the_final_url_and_odd_events_are_ignored()
     {
         reader.BeginLoad("http://127.0.0.1:8000/old.html");

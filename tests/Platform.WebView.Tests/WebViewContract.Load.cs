@@ -1,3 +1,5 @@
+using ContentServer;
+
 namespace Platform.WebView.Tests;
 
 /// <summary>What a load does to the page it replaces, on every backend.</summary>
@@ -38,6 +40,41 @@ public abstract partial class WebViewContract
         Assert.Equal(("0", "undefined"), await driver.Evaluate("typeof leaked"));
         Assert.Empty(driver.Errors);
         Assert.Empty(driver.OutOfUpdate);
+    }
+
+    [BackendFact]
+    public async Task A_load_from_a_message_handler_drops_the_old_page_s_messages_of_the_same_update()
+    {
+        Site.Write("/streaming.html", StreamingPage);
+        Site.Write("/next.html", PageSending("send('ready', { page: pageName });", "<script>var pageName = 'new';</script>"));
+        var (view, driver) = NewView();
+        var afterLoad = -1;
+        view.MessageReceived += message =>
+        {
+            if (afterLoad >= 0 || message.Path != "tick" || message.Arguments["n"] != "3") return;
+            view.Load(Site.Url("/next.html"));
+            afterLoad = driver.Messages.Count;
+        };
+
+        view.Load(Site.Url("/streaming.html"));
+        await driver.Until(() => driver.Messages.Any(m => m.Path == "ready"), "the new page's message");
+        await driver.StepFrames(10);
+
+        Assert.Equal(["ready new"], driver.Messages.Skip(afterLoad).Select(m => $"{m.Path} {m.Arguments["page"]}"));
+    }
+
+    [BackendFact]
+    public async Task A_response_without_content_is_an_empty_page_that_starts_and_finishes()
+    {
+        var (view, driver) = NewView();
+        foreach (var status in new[] { 204, 205 })
+        {
+            Site.Server.Failures.Set(TestPages.Path("/empty.html"), FailureRule.Status(status));
+            driver.Events.Clear();
+            await driver.LoadAndFinish(Site.Url("/empty.html"));
+            Assert.Equal([$"started {Site.Url("/empty.html")}", $"finished {status} {Site.Url("/empty.html")}"], driver.Events);
+        }
+        Assert.Equal(("0", "2"), await driver.Evaluate("1 + 1"));
     }
 
     [BackendFact]

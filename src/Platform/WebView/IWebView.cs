@@ -35,12 +35,17 @@ public interface IWebView : IDisposable
     /// </summary>
     bool IsClosed { get; }
 
-    /// <summary>Loads an http, https, file or data URL; the current page stops. Events follow from later updates.</summary>
+    /// <summary>
+    /// Loads an http, https, file or data URL; the current page stops. Events follow from later updates, and none
+    /// of the old page (messages, console lines, evaluation results) is reported after this call.
+    /// </summary>
     void Load(string url);
 
     /// <summary>
     /// Evaluates <paramref name="script"/> in the page's global scope. <paramref name="onComplete"/> gets
-    /// ("0", String(result)) on success and (a non-zero code, the error message) when the script throws.
+    /// ("0", String(result)) on success and (a non-zero code, the error message) when the script throws, when no
+    /// page is loaded, or when a <see cref="Load"/> replaced the page first: a script issued before a load never runs
+    /// in the page that load brings.
     /// </summary>
     void EvaluateJavaScript(string script, Action<string, string>? onComplete = null);
 

@@ -67,6 +67,23 @@ internal sealed class BrowserTab
 
     private void OnProtocolMessage(object? sender, MessageEventArgs e)
     {
+        if (e.MessageID == "Page.javascriptDialogOpening") _ = DismissDialogAsync();
         if (ProtocolEventReader.Watches(e.MessageID)) onEvent(this, e.MessageID, e.MessageData.Clone());
+    }
+
+    /// <summary>
+    /// Nobody can answer a dialog of a hidden view, and an open one stops the page: dismiss it at once, as a view
+    /// without dialogs would (alert returns, confirm gives false, prompt null).
+    /// </summary>
+    private async Task DismissDialogAsync()
+    {
+        try
+        {
+            await Page.Client.SendAsync("Page.handleJavaScriptDialog", new { accept = false }).ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // The tab or the whole browser went away meanwhile, and the dialog with it.
+        }
     }
 }

@@ -7,10 +7,11 @@ namespace Platform.WebView.Browser;
 
 /// <summary>
 /// The web view on headless chromium. Page events come from DevTools protocol events, read on the protocol's
-/// thread and handed to <see cref="Update"/>; a navigation to a registered scheme is seen in
-/// "Page.frameRequestedNavigation" and never leaves the page. Page timers run on the browser's wall clock.
-/// Every load after the first gets a tab of its own and closes the one before: the old page stops at once, nothing it
-/// still does can cancel the new navigation, and its events come from another tab, which is no longer read.
+/// thread and handed to <see cref="Update"/>; a navigation to a registered scheme is cancelled in the page and
+/// reported through a binding (see <see cref="BrowserTab"/>), so it never leaves the page. Page timers run on the
+/// browser's wall clock. Every load after the first gets a tab of its own and closes the one before: the old page
+/// stops at once, nothing it still does can cancel the new navigation, and its events come from another tab, which
+/// is no longer read.
 /// </summary>
 public sealed class BrowserWebView : IWebView, IProtocolEventSink
 {
@@ -90,6 +91,8 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
         }
         tabUsed = true;
         var next = tab;
+        // The next load's tab opens beside this one, so that load need not wait for it.
+        spareTab ??= OpenTabAsync();
         Step(async () =>
             {
                 var fresh = await next.ConfigureAwait(false);
@@ -99,6 +102,8 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
                     readTab = fresh;
                     reader.MainFrameId = fresh.FrameId;
                 });
+                // A tab opened in the background shows only once it is brought forward: hidden pages get no animation frames.
+                _ = ObserveAsync(fresh.Page.Client.SendAsync("Page.bringToFront"), _ => { });
                 _ = ObserveAsync(fresh.Page.Client.SendAsync("Page.navigate", new { url }), error => FailLoad(load, error));
             },
             error => FailLoad(load, error));
@@ -269,11 +274,15 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
         return await BrowserTab.AttachAsync(page, OnTabEvent).ConfigureAwait(false);
     }
 
-    /// <summary>A new tab, opened off the owner's thread (the protocol client does real work before its first wait).</summary>
+    /// <summary>
+    /// A new tab, opened in the background so that the page on show stays visible, and off the owner's thread (the
+    /// protocol client does real work before its first wait).
+    /// </summary>
     private Task<BrowserTab> OpenTabAsync() => Task.Run(async () =>
     {
         var running = await started.ConfigureAwait(false);
-        return await BrowserTab.AttachAsync(await running.NewPageAsync().ConfigureAwait(false), OnTabEvent).ConfigureAwait(false);
+        var page = await running.NewPageAsync(new CreatePageOptions { Background = true }).ConfigureAwait(false);
+        return await BrowserTab.AttachAsync(page, OnTabEvent).ConfigureAwait(false);
     });
 
     /// <summary>Why <paramref name="url"/> cannot be loaded, or null when it can: only http, https, file and data URLs are.</summary>
@@ -286,12 +295,6 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
     }
 
     private static string Shorten(string text) => text.Length <= 80 ? text : text[..80] + "...";
-
-    /// <summary>Once a load has ended, opens the tab for the next one, so that load does not wait for it.</summary>
-    private void PrepareSpareTab()
-    {
-        if (!IsClosed) spareTab ??= OpenTabAsync();
-    }
 
     private static async Task CloseTabAsync(Task<BrowserTab> closing)
     {
@@ -381,17 +384,9 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
 
     void IProtocolEventSink.PageStarted(string url) => PageStarted?.Invoke(url);
 
-    void IProtocolEventSink.PageFinished(int status, string url)
-    {
-        PrepareSpareTab();
-        PageFinished?.Invoke(status, url);
-    }
+    void IProtocolEventSink.PageFinished(int status, string url) => PageFinished?.Invoke(status, url);
 
-    void IProtocolEventSink.PageError(int code, string message)
-    {
-        PrepareSpareTab();
-        PageError?.Invoke(code, message);
-    }
+    void IProtocolEventSink.PageError(int code, string message) => PageError?.Invoke(code, message);
 
     void IProtocolEventSink.Message(WebViewMessage message) => MessageReceived?.Invoke(message);
 

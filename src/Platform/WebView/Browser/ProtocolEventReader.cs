@@ -17,7 +17,9 @@ internal interface IProtocolEventSink
 /// <summary>
 /// Turns the page session's DevTools protocol events into web view events: page started when the main
 /// frame commits (with the requested URL string when it is the same URL), one error per failed main
-/// document, finished at the load event, and scheme navigations as messages.
+/// document, finished at the load event, scheme navigations (reported by the document script through
+/// <see cref="HostBinding"/>, or by the browser) as messages, and console lines, uncaught errors and
+/// dismissed dialogs as console messages.
 /// </summary>
 internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, bool> isRegistered)
 {
@@ -31,11 +33,12 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
     {
         "Page.frameRequestedNavigation", "Page.frameNavigated", "Page.loadEventFired", "Network.requestWillBeSent",
         "Network.responseReceived", "Network.loadingFailed", "Runtime.consoleAPICalled", "Runtime.exceptionThrown",
-        "Runtime.bindingCalled",
+        "Runtime.bindingCalled", "Page.javascriptDialogOpening",
     };
 
     private readonly HashSet<string> documentRequests = new(StringComparer.Ordinal);
     private string reportedUrl = "";
+    private string responseUrl = "";
     private int status;
     private bool failed;
     private bool started;
@@ -55,6 +58,7 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
     {
         RequestedUrl = url;
         reportedUrl = "";
+        responseUrl = "";
         status = 0;
         failed = false;
         started = false;
@@ -74,16 +78,27 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
             case "Runtime.bindingCalled":
                 if (Text(data, "name") == HostBinding) OnHostCall(Text(data, "payload"));
                 break;
+            case "Page.javascriptDialogOpening":
+                sink.Console(WebViewConsoleLevel.Warning, $"{Text(data, "type")} dismissed: {Text(data, "message")}");
+                break;
             case "Network.requestWillBeSent":
                 if (RequestedUrl is not null && Text(data, "type") == "Document" && Text(data, "frameId") == MainFrameId)
                     documentRequests.Add(Text(data, "requestId"));
                 break;
             case "Network.responseReceived":
                 if (documentRequests.Contains(Text(data, "requestId")) && data.TryGetProperty("response", out var response))
+                {
                     status = response.TryGetProperty("status", out var code) && code.TryGetInt32(out var value) ? value : 0;
+                    responseUrl = Text(response, "url");
+                }
                 break;
             case "Network.loadingFailed":
-                if (documentRequests.Remove(Text(data, "requestId")) && !(data.TryGetProperty("canceled", out var canceled) && canceled.ValueKind == JsonValueKind.True))
+                if (!documentRequests.Remove(Text(data, "requestId"))) break;
+                if (data.TryGetProperty("canceled", out var canceled) && canceled.ValueKind == JsonValueKind.True)
+                {
+                    if (status is 204 or 205) OnNoContent();
+                }
+                else
                 {
                     failed = true;
                     HasDocument = false;
@@ -136,6 +151,18 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
                 else sink.Console(WebViewConsoleLevel.Warning, $"navigation to \"{Shorten(url)}\" ignored: the scheme is not loadable");
                 break;
         }
+    }
+
+    /// <summary>
+    /// The browser keeps the page it shows (here a blank one) when the response has no content; to the owner that is
+    /// an empty page that started and finished, as on a host that renders the empty body.
+    /// </summary>
+    private void OnNoContent()
+    {
+        reportedUrl = SameUrl(responseUrl, RequestedUrl!) ? RequestedUrl! : responseUrl;
+        HasDocument = true;
+        sink.PageStarted(reportedUrl);
+        sink.PageFinished(status, reportedUrl);
     }
 
     private void OnFrameNavigated(JsonElement frame)

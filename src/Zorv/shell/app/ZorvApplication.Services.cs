@@ -34,6 +34,7 @@ public sealed partial class ZorvApplication
     [
         Entry<IKVS>(_ => KVSFactory.Create()),
         Entry<IExceptionHandler>(_ => ExceptionHandlerFactory.Create()),
+        Entry<IApiExecuter>(_ => ApiExecuterFactory.Create()),
         Entry<IDataModelContainer>(_ => DataModelContainerFactory.Create()),
         Entry<ISaveFileSaveLoader>(_ => SaveFileSaveLoaderFactory.Create()),
         Entry<IConfig>(_ => ConfigFactory.Create()),
@@ -54,6 +55,9 @@ public sealed partial class ZorvApplication
         Entry<IUINotificationRepository>(_ => UINotificationRepositoryFactory.Create()),
         Entry<IUILayerRepository>(UILayerRepositoryFactory.Create),
         Entry<IUITapEffectRepository>(_ => UITapEffectRepositoryFactory.Create()),
+        Entry<IHTTPRequestSender>(_ => HTTPRequestSenderFactory.Create()),
+        Entry<IHTTPTextureRequestSender>(_ => HTTPTextureRequestSenderFactory.Create()),
+        Entry<IHTTPMediaRequestSender>(_ => HTTPMediaRequestSenderFactory.Create()),
         Entry<ICharacterRepository>(CharacterRepositoryFactory.Create),
         Entry<IPrefabRepository>(PrefabRepositoryFactory.Create),
         Entry<ICameraRepository>(CameraRepositoryFactory.Create),
@@ -70,6 +74,7 @@ public sealed partial class ZorvApplication
         Entry<INativeHttpSender>(_ => NativeHttpSenderFactory.Create()),
         Entry<INativeSettingRepository>(_ => NativeSettingRepositoryFactory.Create()),
         Entry<IIntervalRepository>(_ => IntervalRepositoryFactory.Create()),
+        Entry<IWebTextureRepository>(_ => WebTextureRepositoryFactory.Create()),
     ];
 
     public static ServiceEntry Entry<I>(Func<EngineObject, I> create) where I : class =>
