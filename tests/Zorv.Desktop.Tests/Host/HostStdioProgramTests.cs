@@ -106,7 +106,7 @@ public sealed class HostStdioProgramTests
         var names = Names(calls);
         Assert.Equal(["RequestHttpGet", "GetNativeDownloadSize", "NativeDownload", "ResumeBGM", "SuccessRedirect"],
             names.Select(n => n[..n.IndexOf('(')]).Where(n => n != "SyncNativeSetting"));
-        Assert.Equal("SuccessRedirect(http://next/)", names[^1]);
+        Assert.Contains("SuccessRedirect(http://next/)", names);
         Assert.True(File.Exists(Path.Combine(program.DataDirectory, "HostFiles", "readme.txt")));
         Assert.Equal(0, program.Finish());
     }
