@@ -16,6 +16,8 @@ public static class FuzzTargets
         new SchemeMessageTarget(),
         new PackedTextTarget(),
         new SaveFileTarget(),
+        new MasterDatabaseTarget(),
+        new ActionTimelineTarget(),
         new ServerReplyTarget(),
     ];
 

@@ -15,6 +15,7 @@ using Zorv.Game.Movie;
 using Zorv.Presentation.Scene;
 using Zorv.Presentation.UI;
 using Zorv.Shell.App;
+using Zorv.Shell.Download;
 
 namespace Zorv.Desktop;
 
@@ -130,6 +131,7 @@ public sealed class DesktopPlatform : IDisposable
         TimeLinePlayerComponents.RegisterAll(types);
         SceneComponents.RegisterAll(types);
         AppComponents.RegisterAll(types);
+        DownloadComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
     }
 

@@ -4,6 +4,7 @@ using Platform.Engine.Prefs;
 using Platform.Engine.Rendering;
 using Zorv.Core.Crypto;
 using Zorv.Core.Storage;
+using Zorv.Desktop.Host;
 
 namespace Zorv.Desktop;
 
@@ -11,7 +12,8 @@ public static class Program
 {
     public static string Usage =>
         "usage: Zorv.Desktop " + WindowCommand.Usage + " [content options]\n" +
-        "       Zorv.Desktop --headless [--frames N] [content options]\n" +
+        "       Zorv.Desktop --headless [--frames N] [--host-script=FILE] [content options]\n" +
+        "       Zorv.Desktop --headless --host-stdio [--host-auto] [content options]\n" +
         "content options: " + DesktopSettings.Usage + "\n" +
         "options take their value as \"--name value\" or \"--name=value\"";
 
@@ -36,12 +38,17 @@ public static class Program
         if (settings.DataDirectory is { } dataDirectory) AppFolders.UserDataRoot = dataDirectory;
         if (!args.Contains("--headless")) return WindowCommand.Run(args, settings, signals);
         int? frames = null;
+        bool stdio = false, answers = false;
+        string? script = null;
         foreach (var arg in args)
         {
-            if (arg == "--headless") continue;
             try
             {
-                frames = ProgramArguments.ValueOf(arg, "--frames") is { } value
+                if (arg == "--headless") continue;
+                if (arg == "--host-stdio") stdio = true;
+                else if (arg == "--host-auto") answers = true;
+                else if (ProgramArguments.ValueOf(arg, "--host-script") is { } scriptValue) script = ProgramArguments.ParseScript(scriptValue);
+                else frames = ProgramArguments.ValueOf(arg, "--frames") is { } value
                     ? ProgramArguments.ParseFrames(value)
                     : throw new FormatException($"unknown argument \"{arg}\"\n{Usage}");
             }
@@ -51,14 +58,20 @@ public static class Program
                 return SettingsExitCode;
             }
         }
-        return RunHeadless(frames, settings, signals);
+        if ((answers && !stdio) || (stdio && (frames is not null || script is not null)))
+        {
+            Console.Error.WriteLine(stdio ? "--host-stdio takes its frames and commands from standard input" : "--host-auto needs --host-stdio");
+            return SettingsExitCode;
+        }
+        if (stdio) return HostStdioRun.Run(settings, signals, answers);
+        return RunHeadless(frames, script, settings, signals);
     }
 
     /// <summary>
     /// Steps the engine without a window (null graphics and audio) at 1/60 s per frame: as fast as possible for
     /// a given number of frames, else paced to the target frame rate until a signal stops it.
     /// </summary>
-    private static int RunHeadless(int? frames, DesktopSettings settings, StopSignals signals)
+    private static int RunHeadless(int? frames, string? script, DesktopSettings settings, StopSignals signals)
     {
         using var world = new EngineWorld { TargetFrameRate = 60 };
         ConsoleLog.Attach(world.Log, Console.Out, Environment.GetEnvironmentVariable);
@@ -67,6 +80,7 @@ public static class Program
         using (var platform = DesktopPlatform.Start(presentation, settings))
         {
             Console.WriteLine(platform.Describe());
+            using var host = HostScriptRun.Start(world, presentation, platform, settings, script ?? HostScriptRun.DefaultScriptPath(settings.ProgramFolder), Console.Out);
             SystemBoot.Start(world, presentation);
             var pacer = frames is null ? new FramePacer(world) : null;
             const float step = 1f / 60;

@@ -6,7 +6,7 @@ namespace Zorv.Desktop;
 public static class ProgramArguments
 {
     /// <summary>The options that take a value.</summary>
-    public static readonly string[] ValueOptions = ["--demo", "--frames", "--screenshot", "--server-url", "--server-port", "--server-faults", "--asset-version"];
+    public static readonly string[] ValueOptions = ["--demo", "--frames", "--screenshot", "--server-url", "--server-port", "--server-faults", "--asset-version", "--host-script"];
 
     /// <exception cref="FormatException">An option that takes a value is the last argument.</exception>
     public static string[] Normalize(IReadOnlyList<string> args)
@@ -34,4 +34,8 @@ public static class ProgramArguments
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1
             ? frames
             : throw new FormatException($"--frames needs a whole number of at least 1, not \"{value}\"");
+
+    /// <exception cref="FormatException">The script file named does not exist.</exception>
+    public static string ParseScript(string value) =>
+        value.Length > 0 && File.Exists(value) ? Path.GetFullPath(value) : throw new FormatException($"--host-script names no file: \"{value}\"");
 }

@@ -1,6 +1,7 @@
 using Platform.Engine;
 using Platform.Engine.Rendering;
 using Zorv.Desktop.Demos;
+using Zorv.Desktop.Host;
 
 namespace Zorv.Desktop;
 
@@ -27,11 +28,11 @@ public static class WindowCommand
 
     private static readonly Demo System = new("Zorv", SystemBoot.Width, SystemBoot.Height, SystemBoot.Start);
 
-    public static string Usage => $"[--demo {string.Join('|', Demos.Keys)}] [--frames N] [--screenshot FILE.png]";
+    public static string Usage => $"[--demo {string.Join('|', Demos.Keys)}] [--frames N] [--screenshot FILE.png] [--host-script=FILE]";
 
     public static int Run(string[] args, DesktopSettings settings, StopSignals signals)
     {
-        string? demoName = null, screenshot = null;
+        string? demoName = null, screenshot = null, script = null;
         int? frames = null;
         try
         {
@@ -40,11 +41,13 @@ public static class WindowCommand
                 if (ProgramArguments.ValueOf(arg, "--demo") is { } demoValue) demoName = demoValue;
                 else if (ProgramArguments.ValueOf(arg, "--frames") is { } framesValue) frames = ProgramArguments.ParseFrames(framesValue);
                 else if (ProgramArguments.ValueOf(arg, "--screenshot") is { Length: > 0 } path) screenshot = path;
+                else if (ProgramArguments.ValueOf(arg, "--host-script") is { } scriptValue) script = ProgramArguments.ParseScript(scriptValue);
                 else throw new FormatException($"unknown argument \"{arg}\"\n{Program.Usage}");
             }
             if (demoName is not null && !Demos.ContainsKey(demoName))
                 throw new FormatException($"unknown demo \"{demoName}\" (known: {string.Join(", ", Demos.Keys)})");
             if (screenshot is not null && frames is null) throw new FormatException("--screenshot needs --frames N");
+            if (script is not null && demoName is not null) throw new FormatException("--host-script runs with the system, not with a demo");
         }
         catch (FormatException e)
         {
@@ -52,6 +55,9 @@ public static class WindowCommand
             return Program.SettingsExitCode;
         }
         var demo = demoName is null ? System : Demos[demoName];
-        return WindowRunner.Run(new WindowRunOptions(demo.Title, demo.Width, demo.Height, frames, screenshot), settings, demo.Build, signals);
+        var options = new WindowRunOptions(demo.Title, demo.Width, demo.Height, frames, screenshot);
+        if (demoName is not null) return WindowRunner.Run(options, settings, demo.Build, signals);
+        return WindowRunner.Run(options, settings, demo.Build, signals, (world, system, platform) =>
+            HostPanel.Attach(system, HostScriptRun.Start(world, system, platform, settings, script ?? HostScriptRun.DefaultScriptPath(settings.ProgramFolder), Console.Out)));
     }
 }

@@ -23,7 +23,9 @@ public static class WindowRunner
     public const int ScreenshotExitCode = 4;
 
     /// <returns>0 when the frames ran or the window was closed; the signal's code when a signal stopped it.</returns>
-    public static int Run(WindowRunOptions options, DesktopSettings settings, Action<EngineWorld, PresentationSystem> setUp, StopSignals signals)
+    /// <param name="attachHost">Connects a host before <paramref name="setUp"/> runs; disposed after the system has stopped.</param>
+    public static int Run(WindowRunOptions options, DesktopSettings settings, Action<EngineWorld, PresentationSystem> setUp, StopSignals signals,
+        Func<EngineWorld, PresentationSystem, DesktopPlatform, IDisposable>? attachHost = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(settings);
@@ -60,6 +62,7 @@ public static class WindowRunner
             using (var platform = DesktopPlatform.Start(system, settings))
             {
                 Console.WriteLine(platform.Describe());
+                using var host = attachHost?.Invoke(world, system, platform);
                 setUp(world, system);
                 var pacer = new FramePacer(world);
                 while (!signals.StopRequested && !window.ShouldClose && (options.Frames is null || world.Clock.FrameCount < options.Frames))

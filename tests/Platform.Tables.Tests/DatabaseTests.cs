@@ -81,7 +81,19 @@ public class DatabaseTests
         { "not a map", Bytes.Hex("91 00"), null },
         { "blob is not an array", Concat(Header(("Item", "92 00 01")), Bytes.Hex("a1")), null },
         { "declared size over the cap", Concat(Header(("Item", "92 00 0a")), Bytes.Hex("c7 07 63 d2 7f ff ff ff 00 00")), "exceeds the configured maximum" },
+        { "a nil row", Concat(Header(("Item", "92 00 0e")), Bytes.Hex("92 82 a2 49 64 01 a4 4e 61 6d 65 a1 61 c0")), "Row 1 of table Item is nil." },
     };
+
+    [Fact]
+    public void Reader_refuses_more_rows_than_the_cap_before_making_them()
+    {
+        var rows = Enumerable.Range(0, MemoryDatabaseBase.MaxTableRows + 1).Select(_ => new Dictionary<string, int>()).ToArray();
+        var blob = MessagePackSerializer.Serialize(rows, MessagePackSerializerOptions.Standard.WithCompression(MessagePackCompression.Lz4Block));
+        var binary = Concat(Header(("Item", $"92 00 d2 {blob.Length:x8}")), blob);
+
+        var error = Assert.ThrowsAny<MessagePackSerializationException>(() => new ItemDatabase(binary));
+        Assert.Contains($"at most {MemoryDatabaseBase.MaxTableRows} are read", AllMessages(error));
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]

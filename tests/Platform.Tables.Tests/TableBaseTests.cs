@@ -117,4 +117,15 @@ public class TableBaseTests
         Assert.Same(table.GetRawDataUnsafe()[2], failure.Data);
         Assert.True(result.IsValidationFailed);
     }
+
+    [Fact]
+    public void Unique_check_keeps_the_first_messages_and_counts_the_rest()
+    {
+        var table = new ItemTable(Enumerable.Repeat(5L, ValidationResult.MaxFailures + 11).Select(id => new Item { Id = id }).ToArray());
+        var result = new ValidationResult();
+        table.ValidateUnique(result);
+        Assert.Equal(ValidationResult.MaxFailures, result.FailedResults.Count);
+        Assert.Equal(ValidationResult.MaxFailures + 10, result.FailureCount);
+        Assert.True(result.IsValidationFailed);
+    }
 }

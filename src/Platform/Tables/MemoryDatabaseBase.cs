@@ -1,4 +1,5 @@
 using MessagePack;
+using MessagePack.Resolvers;
 
 namespace Platform.Tables;
 
@@ -11,6 +12,9 @@ public abstract class MemoryDatabaseBase
 {
     /// <summary>The largest table a blob may decompress to.</summary>
     public const int MaxDecompressedTableBytes = 256 * 1024 * 1024;
+
+    /// <summary>The most rows one table may hold; a small compressed blob can otherwise ask for millions of records.</summary>
+    public const int MaxTableRows = 1 << 20;
 
     protected MemoryDatabaseBase() { }
 
@@ -43,7 +47,9 @@ public abstract class MemoryDatabaseBase
         if (!header.TryGetValue(name, out var place)) return [];
         if (place.Offset < 0 || place.Count < 0 || place.Offset > dataRegion.Length - place.Count)
             throw new MessagePackSerializationException($"Table {name} lies outside the data region (offset {place.Offset}, count {place.Count}, region {dataRegion.Length} bytes).");
-        return MessagePackSerializer.Deserialize<T[]>(dataRegion.Slice(place.Offset, place.Count), options) ?? [];
+        // The table's own array formatter counts and checks the rows before any is made.
+        var tableOptions = options.WithResolver(CompositeResolver.Create([new TableRowsFormatter<T>(name)], [options.Resolver]));
+        return MessagePackSerializer.Deserialize<T[]>(dataRegion.Slice(place.Offset, place.Count), tableOptions) ?? [];
     }
 
     private static Dictionary<string, (int Offset, int Count)> ReadHeader(ref MessagePackReader reader)

@@ -82,4 +82,62 @@ public sealed class AnimatorTests : PresentationTest
         Assert.Single(Logged, e => e.Message.Contains("image-event-missing"));
         Assert.Single(Logged, e => e.Message.Contains("nope"));
     }
+
+    [Fact]
+    public void State_name_hashes_are_fixed_values_and_tell_the_demo_states_apart()
+    {
+        // 32-bit FNV-1a of the UTF-8 bytes, worked out apart from this code; the same in every run, unlike string.GetHashCode.
+        Assert.Equal(unchecked((int)0x811c9dc5), Animator.StringToHash(""));
+        Assert.Equal(unchecked((int)0xe40c292c), Animator.StringToHash("a"));
+        Assert.Equal(unchecked((int)0xbf9cf968), Animator.StringToHash("foobar"));
+        Assert.Equal(unchecked((int)0xd7f7d9ad), Animator.StringToHash("ダイアログ"));
+
+        string[] demoStates = ["Open", "Close", "Toast", "ToastSmall", "ColorCover", "Connect", "Idle", "ImageCover", "Jump", "Spin", "Tap", "Default",
+            "hidden", "show", "hide", "Base Layer"];
+        Assert.Equal(demoStates.Length, demoStates.Select(Animator.StringToHash).Distinct().Count());
+    }
+
+    [Fact]
+    public void Play_by_hash_is_play_by_name_in_every_layer()
+    {
+        Animator WithOverlay()
+        {
+            var animator = NewAnimator();
+            animator.Controller!.Layers.Add(new AnimatorLayer("Overlay") { Weight = 0 }.AddState("wave", Hold("wave", 50)));
+            return animator;
+        }
+        var byName = WithOverlay();
+        var byHash = WithOverlay();
+        Frames(1, Step);
+
+        byName.Play("hide", -1, 0.5f);
+        byHash.Play(Animator.StringToHash("hide"), -1, 0.5f);
+        byName.Play("wave");
+        byHash.Play(Animator.StringToHash("wave"));
+        Frames(1, Step);
+        for (var layer = 0; layer < 2; layer++)
+            Assert.Equal(byName.GetCurrentAnimatorStateInfo(layer), byHash.GetCurrentAnimatorStateInfo(layer));
+        Assert.True(byHash.GetCurrentAnimatorStateInfo(1).IsName("wave"));
+        Assert.Equal(0.75f, byHash.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+        Assert.Equal(byName.Transform.LocalPosition, byHash.Transform.LocalPosition);
+
+        Assert.True(byHash.HasState(1, Animator.StringToHash("wave")));
+        Assert.False(byHash.HasState(0, Animator.StringToHash("wave")));
+        Assert.True(byHash.HasState(-1, Animator.StringToHash("wave")));
+        Assert.False(byHash.HasState(2, Animator.StringToHash("wave")));
+    }
+
+    [Fact]
+    public void An_unknown_state_hash_is_reported_once_and_changes_nothing()
+    {
+        var animator = NewAnimator();
+        Frames(1, Step);
+        var unknown = Animator.StringToHash("image-event-missing");
+        animator.Play(unknown);
+        animator.Play(unknown, 0);
+        Frames(1, Step);
+        Assert.False(animator.HasState(-1, unknown));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("hidden"));
+        Assert.Single(Logged, e => e.Message.Contains($"state hash {unknown} not found"));
+    }
 }

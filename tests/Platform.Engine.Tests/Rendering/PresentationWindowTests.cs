@@ -141,6 +141,41 @@ public sealed class PresentationWindowTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void Two_sprites_of_one_material_show_the_colours_of_their_property_blocks()
+    {
+        Shader? shader = null;
+        var image = Render(() =>
+        {
+            PixelCamera("Main").BackgroundColor = new Color(0, 0, 0, 1);
+            shader = fixture.Graphics.LoadShader("tinted", null,
+                "#version 330\nin vec2 fragTexCoord; in vec4 fragColor; uniform sampler2D texture0; uniform vec4 tint; out vec4 finalColor;\n" +
+                "void main() { finalColor = texture(texture0, fragTexCoord) * fragColor * tint; }");
+            var shared = new Material(shader);
+            shared.SetColor("tint", new Color(0, 1, 0, 1));
+            var white = Sprite.Create(Texture2D.Solid(40, 40, Color32.White), pixelsPerUnit: 1);
+            var block = new MaterialPropertyBlock();
+            foreach (var (x, colour) in new[] { (-80f, new Color(1, 0, 0, 1)), (0f, (Color?)null), (80f, new Color(0, 0, 1, 1)) })
+            {
+                var sprite = new EngineObject("Square").AddComponent<SpriteRenderer>();
+                (sprite.Sprite, sprite.Material) = (white, shared);
+                sprite.Transform.Position = new Vector3(x, 0, 0);
+                if (colour is not { } c) continue;
+                block.SetColor(Shader.PropertyToID("tint"), c);
+                sprite.SetPropertyBlock(block);
+            }
+        });
+        fixture.Run(() =>
+        {
+            fixture.Graphics.ReleaseShader(shader!);
+            return 0;
+        });
+
+        AssertNear(new Color32(255, 0, 0), At(image, W / 2 - 80, H / 2));
+        AssertNear(new Color32(0, 255, 0), At(image, W / 2, H / 2));
+        AssertNear(new Color32(0, 0, 255), At(image, W / 2 + 80, H / 2));
+    }
+
+    [WindowFact]
     public void A_masked_gray_portrait_keeps_its_material_inside_the_mask_sprites_own_rectangle()
     {
         // A 128x64 sheet: on the left a disc of radius 28, on the right an opaque square. The mask sprite is the left half only.

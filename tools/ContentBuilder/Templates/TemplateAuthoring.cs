@@ -32,6 +32,7 @@ public sealed class TemplateAuthoring : IDisposable
         UIComponents.RegisterAll(world.ComponentTypes);
         TimeLinePlayerComponents.RegisterAll(world.ComponentTypes);
         SceneComponents.RegisterAll(world.ComponentTypes);
+        Zorv.Shell.Download.DownloadComponents.RegisterAll(world.ComponentTypes);
         Assets = new TemplateAssets(graphics);
         world.AssetResolver = Assets;
     }

@@ -20,6 +20,9 @@ public readonly record struct AnimatorStateInfo(string Name, float NormalizedTim
 [ExecutionOrder(-500)]
 public sealed class Animator : Behaviour
 {
+    private static readonly Func<AnimatorLayer, string, AnimatorStateDefinition?> ByName = static (l, name) => l.FindState(name);
+    private static readonly Func<AnimatorLayer, int, AnimatorStateDefinition?> ByHash = static (l, hash) => l.FindState(hash);
+
     private readonly Dictionary<string, (AnimatorParameterType Type, float Value)> _parameters = [];
     private readonly HashSet<string> _warned = [];
     private readonly List<(AnimationClip Clip, float From, float To)> _passed = [];
@@ -58,8 +61,28 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>
+    /// The stable hash of a state name that the hash forms of <see cref="Play(int, int, float)"/> and
+    /// <see cref="HasState(int, int)"/> take: 32-bit FNV-1a of the name's UTF-8 bytes, the same in every run.
+    /// </summary>
+    public static int StringToHash(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        Span<byte> utf8 = stackalloc byte[4];
+        var hash = 2166136261u;
+        foreach (var rune in name.EnumerateRunes())
+        {
+            var count = rune.EncodeToUtf8(utf8);
+            for (var i = 0; i < count; i++) hash = (hash ^ utf8[i]) * 16777619u;
+        }
+        return unchecked((int)hash);
+    }
+
     /// <summary>Whether a state of that name exists in the layer (any layer for -1).</summary>
-    public bool HasState(string stateName, int layer = -1) => Ready is not null && FindLayer(stateName, layer) >= 0;
+    public bool HasState(string stateName, int layer = -1) => Find(stateName, layer, ByName) is not null;
+
+    /// <summary>Whether a state whose name has that <see cref="StringToHash"/> exists in the layer (any layer for -1).</summary>
+    public bool HasState(int layer, int stateNameHash) => Find(stateNameHash, layer, ByHash) is not null;
 
     /// <summary>
     /// Starts a state at a normalised time (0: from its start), even when it is the current one, ending any transition of
@@ -67,15 +90,22 @@ public sealed class Animator : Behaviour
     /// </summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
     {
-        var index = Ready is null ? -1 : FindLayer(stateName, layer);
-        if (index < 0)
-        {
-            WarnOnce($"Animator on \"{Name}\": state \"{stateName}\" not found");
-            return;
-        }
-        var l = _layers[index];
-        l.Current = l.Definition.FindState(stateName)!;
-        l.Time = normalizedTime * l.Current.Clip.Length;
+        if (Find(stateName, layer, ByName) is var (index, state)) Start(index, state, normalizedTime);
+        else WarnOnce($"Animator on \"{Name}\": state \"{stateName}\" not found");
+    }
+
+    /// <summary>As <see cref="Play(string, int, float)"/>, for the state whose name has that <see cref="StringToHash"/>.</summary>
+    public void Play(int stateNameHash, int layer = -1, float normalizedTime = 0f)
+    {
+        if (Find(stateNameHash, layer, ByHash) is var (index, state)) Start(index, state, normalizedTime);
+        else WarnOnce($"Animator on \"{Name}\": state hash {stateNameHash} not found");
+    }
+
+    private void Start(int layer, AnimatorStateDefinition state, float normalizedTime)
+    {
+        var l = _layers[layer];
+        l.Current = state;
+        l.Time = normalizedTime * state.Clip.Length;
         l.Next = null;
         Apply();
     }
@@ -250,10 +280,13 @@ public sealed class Animator : Behaviour
         return new AnimatorStateInfo(state.Name, length > 0 ? time / length : 1, length, state.Clip.IsLooping);
     }
 
-    private int FindLayer(string stateName, int layer)
+    private (int Layer, AnimatorStateDefinition State)? Find<TKey>(TKey key, int layer, Func<AnimatorLayer, TKey, AnimatorStateDefinition?> find)
     {
-        if (layer >= 0) return layer < _layers.Length && _layers[layer].Definition.FindState(stateName) is not null ? layer : -1;
-        return Array.FindIndex(_layers, l => l.Definition.FindState(stateName) is not null);
+        if (Ready is null) return null;
+        if (layer >= 0) return layer < _layers.Length && find(_layers[layer].Definition, key) is { } state ? (layer, state) : null;
+        for (var i = 0; i < _layers.Length; i++)
+            if (find(_layers[i].Definition, key) is { } first) return (i, first);
+        return null;
     }
 
     private void Set(string name, AnimatorParameterType type, float value)

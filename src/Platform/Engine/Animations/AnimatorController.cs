@@ -12,7 +12,19 @@ public enum AnimatorParameterType
 public sealed record AnimatorParameter(string Name, AnimatorParameterType Type, float DefaultFloat = 0f, bool DefaultBool = false, int DefaultInt = 0);
 
 /// <summary>A state of an animator layer: a clip played at a speed.</summary>
-public sealed record AnimatorStateDefinition(string Name, AnimationClip Clip, float Speed = 1f);
+public sealed record AnimatorStateDefinition(string Name, AnimationClip Clip, float Speed = 1f)
+{
+    private readonly string _name = Name;
+
+    public string Name
+    {
+        get => _name;
+        init => (_name, NameHash) = (value, Animator.StringToHash(value));
+    }
+
+    /// <summary><see cref="Animator.StringToHash"/> of the name.</summary>
+    public int NameHash { get; private init; } = Animator.StringToHash(Name);
+}
 
 public enum ConditionMode
 {
@@ -51,6 +63,9 @@ public sealed class AnimatorLayer(string name)
     public string? DefaultState { get; set; }
 
     public AnimatorStateDefinition? FindState(string name) => States.FirstOrDefault(s => s.Name == name);
+
+    /// <summary>The first state whose <see cref="AnimatorStateDefinition.NameHash"/> is the given one.</summary>
+    public AnimatorStateDefinition? FindState(int nameHash) => States.Find(s => s.NameHash == nameHash);
 
     public AnimatorStateDefinition? StartState => (DefaultState is { } name ? FindState(name) : null) ?? States.FirstOrDefault();
 

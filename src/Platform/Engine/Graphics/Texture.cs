@@ -41,6 +41,10 @@ public sealed class RenderTexture
 /// <summary>A compiled shader program owned by a graphics backend.</summary>
 public sealed class Shader
 {
+    private static readonly Lock PropertyLock = new();
+    private static readonly Dictionary<string, int> PropertyIds = new(StringComparer.Ordinal);
+    private static readonly List<string> PropertyNames = [];
+
     internal Shader(int id, string name, BuiltInShader? builtIn)
     {
         Id = id;
@@ -53,6 +57,30 @@ public sealed class Shader
     /// <summary>Which built-in this is, or null for a loaded shader.</summary>
     public BuiltInShader? BuiltIn { get; }
     public bool IsReleased { get; internal set; }
+
+    /// <summary>
+    /// The id of a shader property name, for setting properties by id: one table for the whole process, so a name
+    /// has the same id for every shader, material and world, from its first use on.
+    /// </summary>
+    public static int PropertyToID(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        lock (PropertyLock)
+        {
+            if (PropertyIds.TryGetValue(name, out var id)) return id;
+            PropertyNames.Add(name);
+            return PropertyIds[name] = PropertyNames.Count;
+        }
+    }
+
+    /// <summary>The property name a <see cref="PropertyToID"/> id stands for.</summary>
+    internal static string PropertyName(int id)
+    {
+        lock (PropertyLock)
+            return id >= 1 && id <= PropertyNames.Count
+                ? PropertyNames[id - 1]
+                : throw new ArgumentOutOfRangeException(nameof(id), id, "not a shader property id");
+    }
 
     public override string ToString() => $"Shader#{Id} {Name}";
 }

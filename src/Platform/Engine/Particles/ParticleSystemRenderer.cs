@@ -21,7 +21,7 @@ public sealed class ParticleSystemRenderer : Renderer
     {
         system ??= GetComponent<ParticleSystem>();
         if (system is null || !system.IsAlive || system.ParticleCount == 0) return;
-        var state = context.State(Material, Blend);
+        var state = DrawState(context, Material, Blend);
         var texture = Sprite?.Texture.Texture;
         var uvMin = Sprite?.UvTopLeft ?? Vector2.Zero;
         var uvMax = Sprite?.UvBottomRight ?? Vector2.One;

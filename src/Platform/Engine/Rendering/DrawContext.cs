@@ -7,7 +7,8 @@ namespace Platform.Engine.Rendering;
 /// <summary>What a world renderer draws with: the backend, quads batched by texture, and the camera's matrices.</summary>
 public sealed class DrawContext
 {
-    private readonly ConditionalWeakTable<Material, LitUniformsCache> _lit = new();
+    // Keyed by the property block when there is one (a renderer's own copy, drawn with one or a few materials), else by the material.
+    private readonly ConditionalWeakTable<object, List<MergedUniforms>> _merged = new();
 
     internal DrawContext(IGraphicsBackend graphics)
     {
@@ -34,27 +35,48 @@ public sealed class DrawContext
     public void DrawTriangles(in DrawCall call, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color32> colours, ReadOnlySpan<int> indices) =>
         Submitter.DrawTriangles(call, positions, uvs, colours, indices);
 
-    /// <summary>The draw state for a material (null: the default shader) with a blend mode, in world space; a material's shader also gets the scene lighting.</summary>
-    public DrawCall State(Material? material, BlendMode blend) =>
-        new(null, ViewProjection, blend, material?.Shader, material is null ? null : LitUniforms(material));
+    /// <summary>
+    /// The draw state for a material (null: the default shader) with a blend mode, in world space: the material's
+    /// properties, replaced or added to by <paramref name="overrides"/>; a material's shader also gets the scene lighting.
+    /// </summary>
+    public DrawCall State(Material? material, BlendMode blend, MaterialPropertyBlock? overrides = null) =>
+        new(null, ViewProjection, blend, material?.Shader, Uniforms(material, overrides is { IsEmpty: false } ? overrides : null));
 
-    // The merged list is kept while neither the material nor the lighting changes, so steady frames allocate nothing.
-    private IReadOnlyList<ShaderUniform> LitUniforms(Material material)
+    // The merged list is kept while neither the material, the block nor the lighting changes, so steady frames allocate nothing.
+    private IReadOnlyList<ShaderUniform>? Uniforms(Material? material, MaterialPropertyBlock? overrides)
     {
-        if (Lighting.Length == 0) return material.Uniforms;
-        var cache = _lit.GetValue(material, static _ => new LitUniformsCache());
-        if (cache.Merged is not null && cache.Version == material.Version && ReferenceEquals(cache.Lighting, Lighting)) return cache.Merged;
-        var own = material.Uniforms;
-        var merged = new ShaderUniform[own.Count + Lighting.Length];
-        for (var i = 0; i < own.Count; i++) merged[i] = own[i];
-        Lighting.CopyTo(merged, own.Count);
-        (cache.Version, cache.Lighting, cache.Merged) = (material.Version, Lighting, merged);
-        return merged;
+        var lighting = material is null ? [] : Lighting;
+        if (overrides is null && lighting.Length == 0) return material?.Uniforms;
+        var caches = _merged.GetValue(overrides ?? (object)material!, static _ => []);
+        MergedUniforms? cache = null;
+        foreach (var c in caches)
+            if (ReferenceEquals(c.Material, material))
+            {
+                cache = c;
+                break;
+            }
+        if (cache is null) caches.Add(cache = new MergedUniforms { Material = material });
+        var materialVersion = material?.Version ?? 0;
+        var blockVersion = overrides?.Version ?? 0;
+        if (cache.Merged is not null && cache.MaterialVersion == materialVersion && cache.BlockVersion == blockVersion && ReferenceEquals(cache.Lighting, lighting))
+            return cache.Merged;
+        var merged = new List<ShaderUniform>(material?.Uniforms ?? []);
+        foreach (var value in overrides?.Uniforms ?? [])
+        {
+            var at = merged.FindIndex(u => u.Name == value.Name);
+            if (at >= 0) merged[at] = value;
+            else merged.Add(value);
+        }
+        merged.AddRange(lighting);
+        (cache.MaterialVersion, cache.BlockVersion, cache.Lighting, cache.Merged) = (materialVersion, blockVersion, lighting, [.. merged]);
+        return cache.Merged;
     }
 
-    private sealed class LitUniformsCache
+    private sealed class MergedUniforms
     {
-        public int Version;
+        public Material? Material;
+        public int MaterialVersion;
+        public int BlockVersion;
         public ShaderUniform[]? Lighting;
         public ShaderUniform[]? Merged;
     }

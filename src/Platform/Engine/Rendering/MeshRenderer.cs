@@ -36,7 +36,7 @@ public sealed class MeshRenderer : Renderer
         foreach (var part in mesh.SubMeshes)
         {
             if (part.Triangles.Length == 0) continue;
-            var call = context.State(part.Material ?? Material, part.Blend) with { Texture = part.Texture?.Texture };
+            var call = DrawState(context, part.Material ?? Material, part.Blend) with { Texture = part.Texture?.Texture };
             context.DrawTriangles(call, _world.AsSpan(0, count), mesh.Uvs, _tinted.AsSpan(0, count), part.Triangles);
         }
     }

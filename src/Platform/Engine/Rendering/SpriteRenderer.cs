@@ -33,6 +33,6 @@ public sealed class SpriteRenderer : Renderer
         var uvMax = sprite.UvBottomRight;
         if (FlipX) (uvMin.X, uvMax.X) = (uvMax.X, uvMin.X);
         if (FlipY) (uvMin.Y, uvMax.Y) = (uvMax.Y, uvMin.Y);
-        context.AddQuad(context.State(Material, Blend), sprite.Texture.Texture, topLeft, topRight, bottomRight, bottomLeft, uvMin, uvMax, Color.ToColor32());
+        context.AddQuad(DrawState(context, Material, Blend), sprite.Texture.Texture, topLeft, topRight, bottomRight, bottomLeft, uvMin, uvMax, Color.ToColor32());
     }
 }

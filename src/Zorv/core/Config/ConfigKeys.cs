@@ -24,6 +24,9 @@ public static class ConfigKeys
     public const string HttpRetryCount = "HTTP.RetryCount";
     public const string HttpRetryIntvlSeconds = "HTTP.RetryIntvlSeconds";
     public const string HttpTimeOutSeconds = "HTTP.TimeOutSeconds";
+
+    /// <summary>Comma-separated host names that may receive the Basic credentials and the login cookie.</summary>
+    public const string CredentialHosts = "HTTP.CredentialHosts";
     public const string NativeHttpRetryCount = "NativeHTTP.RetryCount";
     public const string NativeHttpRetryIntvlSeconds = "NativeHTTP.RetryIntvlSeconds";
     public const string DownloadRetryCount = "Download.RetryCount";
@@ -38,6 +41,6 @@ public static class ConfigKeys
         AppSceneStateMachineSettingPath, InitState, FrameRate, RenderingIntvl, DesignWidth, DesignHeight, DefaultCamera,
         DefaultLight, DefaultAudioSource, SoundDirPath, UILayerPath, TapEnableDistance, FlickEnableDistance, BaseURL,
         BaseCDNURL, IsBasicEnable, BasicUserId, BasicPassword, HttpRetryCount, HttpRetryIntvlSeconds, HttpTimeOutSeconds,
-        NativeHttpRetryCount, NativeHttpRetryIntvlSeconds, DownloadRetryCount, DownloadRetryIntvlSeconds,
+        CredentialHosts, NativeHttpRetryCount, NativeHttpRetryIntvlSeconds, DownloadRetryCount, DownloadRetryIntvlSeconds,
     ];
 }

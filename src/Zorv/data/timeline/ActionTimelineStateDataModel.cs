@@ -18,10 +18,20 @@ public sealed class ActionTimelineStateDataModel
     [JsonIgnore]
     public IReadOnlyDictionary<string, ActionTimelineStateData> KeyTable => _keyTable;
 
-    /// <summary>Indexes <see cref="All"/> by state name; with repeated names the first wins. An absent name is a key of its own.</summary>
+    /// <summary>
+    /// Indexes <see cref="All"/> by state name; with repeated names the first wins. An absent name is a key of its own.
+    /// A null state, transition or clip is refused with an <see cref="ArgumentException"/>, before anything is indexed.
+    /// </summary>
     public void OnLoad()
     {
-        foreach (var state in All ?? [])
+        var states = All ?? [];
+        for (var i = 0; i < states.Count; i++)
+        {
+            var state = states[i] ?? throw new ArgumentException($"State {i} of the action timeline is null.");
+            if (state.Event?.IndexOf(null!) is >= 0 and var e) throw new ArgumentException($"Transition {e} of the state '{state.State}' is null.");
+            if (state.Action?.IndexOf(null!) is >= 0 and var a) throw new ArgumentException($"Clip {a} of the state '{state.State}' is null.");
+        }
+        foreach (var state in states)
         {
             if (state.State is null)
             {
@@ -154,6 +164,7 @@ public sealed class ActionTimelineStateDataModel
             {
                 foreach (var parameter in Param ?? [])
                 {
+                    if (parameter is null) throw new ArgumentException($"A parameter of the clip '{Name}' is null.");
                     var name = parameter.Name ?? throw new ArgumentException($"A parameter of the clip '{Name}' has no name.");
                     if (!map.TryAdd(HashUtils.Create(name), parameter.Value))
                         throw new ArgumentException($"The clip '{Name}' has the parameter '{parameter.Name}' twice.");

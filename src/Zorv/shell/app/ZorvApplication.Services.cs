@@ -16,6 +16,7 @@ using Zorv.Presentation.Scene;
 using Zorv.Presentation.Sound;
 using Zorv.Presentation.UI;
 using Zorv.Shell.Bridge;
+using Zorv.Shell.Download;
 using Zorv.Shell.Net;
 
 namespace Zorv.Shell.App;
@@ -33,6 +34,7 @@ public sealed partial class ZorvApplication
     [
         Entry<IKVS>(_ => KVSFactory.Create()),
         Entry<IExceptionHandler>(_ => ExceptionHandlerFactory.Create()),
+        Entry<IApiExecuter>(_ => ApiExecuterFactory.Create()),
         Entry<IDataModelContainer>(_ => DataModelContainerFactory.Create()),
         Entry<ISaveFileSaveLoader>(_ => SaveFileSaveLoaderFactory.Create()),
         Entry<IConfig>(_ => ConfigFactory.Create()),
@@ -42,6 +44,7 @@ public sealed partial class ZorvApplication
         Entry<IWorkerThreadExecuter>(_ => WorkerThreadExecuterFactory.Create()),
         Entry<ILifeTimeObjectRepository>(_ => LifeTimeObjectRepositoryFactory.Create()),
         Entry<INativeApplication>(NativeApplicationFactory.Create),
+        Entry<IAddressableDownloader>(_ => AddressableDownloaderFactory.Create()),
         Entry<ISceneRepository>(_ => SceneRepositoryFactory.Create()),
         Entry<IUIRepository>(_ => UIRepositoryFactory.Create()),
         Entry<ITaskRepository>(TaskRepositoryFactory.Create),
@@ -52,6 +55,9 @@ public sealed partial class ZorvApplication
         Entry<IUINotificationRepository>(_ => UINotificationRepositoryFactory.Create()),
         Entry<IUILayerRepository>(UILayerRepositoryFactory.Create),
         Entry<IUITapEffectRepository>(_ => UITapEffectRepositoryFactory.Create()),
+        Entry<IHTTPRequestSender>(_ => HTTPRequestSenderFactory.Create()),
+        Entry<IHTTPTextureRequestSender>(_ => HTTPTextureRequestSenderFactory.Create()),
+        Entry<IHTTPMediaRequestSender>(_ => HTTPMediaRequestSenderFactory.Create()),
         Entry<ICharacterRepository>(CharacterRepositoryFactory.Create),
         Entry<IPrefabRepository>(PrefabRepositoryFactory.Create),
         Entry<ICameraRepository>(CameraRepositoryFactory.Create),
@@ -68,6 +74,7 @@ public sealed partial class ZorvApplication
         Entry<INativeHttpSender>(_ => NativeHttpSenderFactory.Create()),
         Entry<INativeSettingRepository>(_ => NativeSettingRepositoryFactory.Create()),
         Entry<IIntervalRepository>(_ => IntervalRepositoryFactory.Create()),
+        Entry<IWebTextureRepository>(_ => WebTextureRepositoryFactory.Create()),
     ];
 
     public static ServiceEntry Entry<I>(Func<EngineObject, I> create) where I : class =>

@@ -11,6 +11,7 @@ using Zorv.Data.SaveFile;
 using Zorv.Presentation.Scene;
 using Zorv.Presentation.UI;
 using Zorv.Shell.Bridge;
+using Zorv.Shell.Download;
 
 namespace Zorv.Shell.App;
 
@@ -84,13 +85,11 @@ public sealed partial class ZorvApplication : ServiceBase, IApplication
         EngineObject.Find(EventSystemObjectName)?.Transform.SetParent(ZorvSystemGameObject.Transform, true);
         foreach (var service in _services) service.Add(ZorvSystemGameObject);
         ServiceLocator.OnAllServiceInitialized();
-        if (DefaultCamera is { } camera)
-        {
-            if (camera.UnityCamera is { } unityCamera) CameraUtil.PushSystemOverrayCamera(unityCamera);
-        }
+        if (DefaultCamera is { } camera) CameraUtil.PushSystemOverrayCamera(camera.UnityCamera);
         BuildAppSceneTree();
         InitApplicationState();
         DefaultCamera?.SetTransparent(false);
+        ZorvComDomainInitializer.Initialize();
         var world = EngineWorld.Current;
         world.TargetFrameRate = ConfigInt(HashUtils.Create(ConfigKeys.FrameRate), 0);
         world.RenderFrameInterval = Math.Max(1, ConfigInt(HashUtils.Create(ConfigKeys.RenderingIntvl), 0));

@@ -1,7 +1,7 @@
 namespace Zorv.Shell.Net;
 
 /// <summary>One request of the HTTP sender; base URL, time-out and retry count are copied from the sender when it is first sent.</summary>
-public sealed class HTTPRequest(string path, string parameter, string? cookie, HTTPRequest.Method method, Action<HTTPResponse>? callBack)
+public sealed class HTTPRequest(string path, string parameter, string? cookie, HTTPRequest.Method method, Action<HTTPResponse>? callBack) : IHttpRequestRecord<HTTPResponse>
 {
     public enum Method
     {
@@ -32,5 +32,6 @@ public sealed class HTTPRequest(string path, string parameter, string? cookie, H
     /// <summary>The part of the URL after the base.</summary>
     public string Path { get; set; } = path;
 
+    /// <summary>Base and path as they stand, a null base counting as empty.</summary>
     public string URL => $"{BaseURL}{Path}";
 }

@@ -1,20 +1,16 @@
-using Zorv.Core.Objects;
+using System.Text;
 
 namespace Zorv.Shell.Net;
 
-/// <summary>One attempt of a request.</summary>
-public class HTTPResponse(HTTPRequest request) : ZorvObject
+/// <summary>One attempt of a text request.</summary>
+public sealed class HTTPResponse(HTTPRequest request) : HttpResponseBase
 {
     public HTTPRequest RequestParameter { get; } = request;
 
-    public CancellationTokenSource CancelObject { get; } = new();
-
-    public bool IsFatalError { get; protected set; }
-
-    public bool IsForceCancel { get; protected set; }
-
-    /// <summary>The error caught while sending.</summary>
-    public Exception? FatalErrorException { get; protected set; }
-
     public HTTPRequest.Method RequestMethod { get; } = request.RequestMethod;
+
+    /// <summary>The body as UTF-8 text; empty before it arrived.</summary>
+    public string GetResponseText() => WebRequest.Body is { } body ? Encoding.UTF8.GetString(body) : "";
+
+    public TextAsset GetResponseTextAsset() => new(GetResponseText());
 }

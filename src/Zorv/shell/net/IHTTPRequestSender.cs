@@ -18,3 +18,8 @@ public interface IHTTPRequestSender
     /// <summary>Stores the two values; no response is written anywhere.</summary>
     void DompHttpResponseLogToFile(bool isEnable, string fileName);
 }
+
+public static class HTTPRequestSenderFactory
+{
+    public static IHTTPRequestSender Create() => new HTTPRequestSender();
+}

@@ -144,13 +144,18 @@ public sealed class RecordingApplication : RecordingService, IApplication
 
     public Platform.Engine.Objects.EngineObject? ZorvSystemGameObject => null;
 
-    public Zorv.Data.SaveFile.ApplicationStateSaveData? SaveData => null;
+    public Zorv.Data.SaveFile.ApplicationStateSaveData? SaveData { get; set; }
 
     public void Run() => Record("Run");
 
     public void LoadAppSaveFile(Action onEnd) => onEnd();
 
-    public void SaveAppSaveFile(Zorv.Data.SaveFile.ApplicationStateSaveData saveData, Action onEnd) => onEnd();
+    public void SaveAppSaveFile(Zorv.Data.SaveFile.ApplicationStateSaveData saveData, Action onEnd)
+    {
+        SaveData = saveData;
+        Record($"SaveApp IsAllDownloadSuccessOnce={saveData.IsAllDownloadSuccessOnce}");
+        onEnd();
+    }
 }
 
 public sealed class RecordingLoading : RecordingService, IUILoadingRepository

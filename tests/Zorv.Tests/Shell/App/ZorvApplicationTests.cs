@@ -63,13 +63,14 @@ public sealed class ZorvApplicationTests : IDisposable
     {
         string[] expected =
         [
-            "IKVS", "IExceptionHandler", "IDataModelContainer", "ISaveFileSaveLoader", "IConfig", "IEventDispatcher", "IUpdater",
-            "IMainThreadExecuter", "IWorkerThreadExecuter", "ILifeTimeObjectRepository", "INativeApplication", "ISceneRepository",
+            "IKVS", "IExceptionHandler", "IApiExecuter", "IDataModelContainer", "ISaveFileSaveLoader", "IConfig", "IEventDispatcher", "IUpdater",
+            "IMainThreadExecuter", "IWorkerThreadExecuter", "ILifeTimeObjectRepository", "INativeApplication", "IAddressableDownloader", "ISceneRepository",
             "IUIRepository", "ITaskRepository", "IUIDialogRepository", "IUIModalRepository", "IUILoadingRepository", "IUIFadeRepository",
-            "IUINotificationRepository", "IUILayerRepository", "IUITapEffectRepository", "ICharacterRepository", "IPrefabRepository",
+            "IUINotificationRepository", "IUILayerRepository", "IUITapEffectRepository", "IHTTPRequestSender",
+            "IHTTPTextureRequestSender", "IHTTPMediaRequestSender", "ICharacterRepository", "IPrefabRepository",
             "ICameraRepository", "ILightRepository", "IPostEffectRepository", "ISkyBoxRepository", "IKeyBoardChecker", "ISoundRepository",
             "IZorvNativeSoundRepository", "IMouseChecker", "ITouchChecker", "ITouchGestureDispatcher", "ITimeLinePlayerRepository",
-            "INativeHttpSender", "INativeSettingRepository", "IIntervalRepository",
+            "INativeHttpSender", "INativeSettingRepository", "IIntervalRepository", "IWebTextureRepository",
         ];
         Assert.Equal(expected, ServiceOrder.Select(s => s.Service.Name));
     }

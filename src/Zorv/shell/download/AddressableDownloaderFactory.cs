@@ -1,0 +1,6 @@
+namespace Zorv.Shell.Download;
+
+public static class AddressableDownloaderFactory
+{
+    public static IAddressableDownloader Create() => new AddressableDownloader();
+}
