@@ -112,6 +112,15 @@ public sealed class HostStdioProgramTests
     }
 
     [Fact]
+    public void A_signal_ends_a_run_that_waits_for_input_with_the_signal_exit_code()
+    {
+        using var program = new StdioProgram();
+        program.Ask(Step(1), "stepped");
+        program.Signal("TERM");
+        Assert.Equal(143, program.WaitForExit());
+    }
+
+    [Fact]
     public void Host_auto_without_the_line_protocol_is_a_settings_error()
     {
         var (code, _, errors) = ProgramRun.Complete(["--headless", "--host-auto", "--server-port=0"]);

@@ -84,6 +84,15 @@ public sealed class StdioProgram : IDisposable
         return _process.ExitCode;
     }
 
+    public void Signal(string name)
+    {
+        using var kill = Process.Start("kill", ["-" + name, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
+    public int WaitForExit() =>
+        _process.WaitForExit(LineTimeout) ? _process.ExitCode : throw new TimeoutException($"the program did not end:\n{Errors}");
+
     public void Dispose()
     {
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);
