@@ -122,14 +122,21 @@ public sealed class EmbeddedContentServer : IAsyncDisposable
             await ReplyStatusAsync(context, (int)status.Value).ConfigureAwait(false);
             return;
         }
-        if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method))
-        {
-            await ReplyStatusAsync(context, StatusCodes.Status405MethodNotAllowed).ConfigureAwait(false);
-            return;
-        }
         if (rules.Any(r => r.Kind == FailureKind.Maintenance))
         {
             await SendAsync(context, Envelope(MaintenanceCode, "maintenance", null), "application/json", rules).ConfigureAwait(false);
+            return;
+        }
+        if (DemoApi.Serves(path))
+        {
+            var reply = await DemoApi.ReplyAsync(context.Request, path, cancel).ConfigureAwait(false);
+            if (reply is null) await ReplyStatusAsync(context, DemoApi.IsMethodAllowed(context.Request.Method) ? StatusCodes.Status400BadRequest : StatusCodes.Status405MethodNotAllowed).ConfigureAwait(false);
+            else await SendAsync(context, reply.Value.Body, reply.Value.ContentType, rules).ConfigureAwait(false);
+            return;
+        }
+        if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method))
+        {
+            await ReplyStatusAsync(context, StatusCodes.Status405MethodNotAllowed).ConfigureAwait(false);
             return;
         }
         if (path == AssetVersionPath)
@@ -153,7 +160,7 @@ public sealed class EmbeddedContentServer : IAsyncDisposable
         return Envelope(0, "", new JsonObject { ["version"] = AssetVersion, ["domain"] = Domain });
     }
 
-    private static byte[] Envelope(int code, string message, JsonObject? data)
+    internal static byte[] Envelope(int code, string message, JsonObject? data)
     {
         var envelope = new JsonObject { ["code"] = code, ["message"] = message, ["moreInfo"] = "", ["data"] = data };
         return JsonSerializer.SerializeToUtf8Bytes(envelope);
