@@ -45,7 +45,8 @@ public sealed partial class DownloadFlowTests : IDisposable
         return _platform;
     }
 
-    private void StepUntil(Func<bool> done, int limit = 30_000)
+    // Transfers finish in wall time while frames step as fast as they can: the bound is in frames and generous.
+    private void StepUntil(Func<bool> done, int limit = 1_000_000)
     {
         for (var frames = 0; !done(); frames++)
         {
