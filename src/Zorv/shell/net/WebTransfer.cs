@@ -80,7 +80,9 @@ public sealed class WebTransfer : IDisposable
         }
         try
         {
-            var (state, code, error, body, decoded) = await TransferAsync(_timeOut.Token);
+            // Even the first write runs on a pool thread: the frame does not pay for it.
+            var token = _timeOut.Token;
+            var (state, code, error, body, decoded) = await Task.Run(() => TransferAsync(token), token);
             (State, ResponseCode, Error, Body, Decoded) = (state, code, error, body, decoded);
         }
         catch (OperationCanceledException) when (timedOut && !cancel.IsCancellationRequested)
