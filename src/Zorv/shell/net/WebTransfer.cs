@@ -71,12 +71,13 @@ public sealed class WebTransfer : IDisposable
         var timedOut = false;
         if (TimeOutSec > 0)
         {
+            // Inline in the frame's async phase, so the time-out cannot land after the transfer was disposed.
             EngineTask.Delay(TimeOutSec, ignoreTimeScale: true, _timeOut.Token).ContinueWith(t =>
             {
-                if (!t.IsCompletedSuccessfully) return;
+                if (!t.IsCompletedSuccessfully || _timeOut is not { IsCancellationRequested: false } pending) return;
                 timedOut = true;
-                _timeOut.Cancel();
-            }, TaskScheduler.FromCurrentSynchronizationContext()).Forget();
+                pending.Cancel();
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.FromCurrentSynchronizationContext()).Forget();
         }
         try
         {
