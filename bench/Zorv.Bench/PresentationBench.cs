@@ -14,7 +14,7 @@ namespace Zorv.Bench;
 
 /// <summary>
 /// Whole engine frames (update, layout, sorting, drawing) of two scenes: 500 UI images plus 50 Japanese texts on a
-/// canvas, and 2,000 sprites from one atlas. Each runs on a backend that discards its draws (the engine's own CPU cost) and on raylib
+/// canvas, and 2,000 sprites from one atlas (also of one material, tinted by their property blocks). Each runs on a backend that discards its draws (the engine's own CPU cost) and on raylib
 /// in a window (adds the driver and rasteriser). Also the managed bytes allocated per frame, and 50 texts nested 12
 /// deep against the same texts side by side.
 /// </summary>
@@ -33,7 +33,8 @@ public sealed class PresentationBench : IBenchmark
         [
             ("500 images + 50 texts", system => BuildUI(system, changeText: true)),
             ("500 images + 50 texts, no text change", system => BuildUI(system, changeText: false)),
-            ("2,000 atlas sprites  ", BuildSprites),
+            ("2,000 atlas sprites  ", system => BuildSprites(system, tinted: false)),
+            ("2,000 sprites, 8 tints by property blocks", system => BuildSprites(system, tinted: true)),
             ("50 texts, depth 1    ", system => BuildNestedTexts(system, 1)),
             ("50 texts, depth 12   ", system => BuildNestedTexts(system, 12)),
         ];
@@ -139,7 +140,8 @@ public sealed class PresentationBench : IBenchmark
         };
     }
 
-    private static void BuildSprites(PresentationSystem system)
+    // With tints, all sprites share one material and each colour comes from the sprite's property block.
+    private static void BuildSprites(PresentationSystem system, bool tinted)
     {
         var camera = new EngineObject("Camera").AddComponent<Camera>();
         (camera.OrthographicSize, camera.BackgroundColor) = (Height / 2f, new Color(0.1f, 0.1f, 0.15f, 1));
@@ -147,9 +149,18 @@ public sealed class PresentationBench : IBenchmark
         var atlas = Atlas();
         var random = new Random(7);
         var sprites = new List<Transform>();
+        var material = tinted ? new Material(system.Graphics.LoadShader("tinted", null, TintedFragment)) : null;
+        var block = new MaterialPropertyBlock();
+        var tint = Shader.PropertyToID("tint");
         for (var i = 0; i < 2000; i++)
         {
             var renderer = new EngineObject("Sprite").AddComponent<SpriteRenderer>();
+            if (material is not null)
+            {
+                renderer.Material = material;
+                block.SetColor(tint, new Color(i % 2, i / 2 % 2, i / 4 % 2, 1));
+                renderer.SetPropertyBlock(block);
+            }
             var cell = i % 16;
             renderer.Sprite = new Sprite(atlas, new Rect(cell % 4 * 64, cell / 4 * 64, 64, 64), new Vector2(0.5f), 2);
             renderer.SortingOrder = i % 7;
@@ -163,6 +174,16 @@ public sealed class PresentationBench : IBenchmark
             foreach (var t in sprites) t.LocalPosition += new Vector3(dx, 0, 0);
         };
     }
+
+    private const string TintedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 tint;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * fragColor * tint; }
+        """;
 
     private static T Element<T>(string name, Transform parent, Rect rect) where T : Component, new()
     {

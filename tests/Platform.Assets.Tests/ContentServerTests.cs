@@ -98,7 +98,26 @@ public sealed class ContentServerTests : IDisposable
     public static TheoryData<string> BadOptions => new()
     {
         "*.bundle", "=404", "*.bundle=teapot", "*.bundle=delay:x", "*.bundle=status:42", "*.html=redirect", "*.html=redirect:", "*.js=cache:x",
+        "*.bundle=drop,chance:1.5", "*.bundle=drop,chance:x", "*.bundle=drop,chance:", "*.bundle=drop,seed:x",
     };
+
+    [Fact]
+    public void A_chance_fails_about_that_share_of_requests_and_the_same_seed_picks_the_same_ones()
+    {
+        static bool[] Run(string option)
+        {
+            var switches = new FailureSwitches();
+            switches.AddFromOption(option);
+            return [.. Enumerable.Range(0, 1000).Select(i => switches.Take($"/asset/b{i}.bundle").Count > 0)];
+        }
+        var first = Run("*.bundle=corrupt,chance:0.3,seed:7");
+        Assert.InRange(first.Count(f => f), 250, 350);
+        Assert.Equal(first, Run("*.bundle=corrupt,chance:0.3,seed:7"));
+        Assert.NotEqual(first, Run("*.bundle=corrupt,chance:0.3,seed:8"));
+        Assert.DoesNotContain(true, Run("*.bundle=corrupt,chance:0"));
+        // Spared requests do not use up a limited switch: exactly the first two drawn ones fail.
+        Assert.Equal(2, Run("*.bundle=drop,chance:0.3,seed:7,times:2").Count(f => f));
+    }
 
     [Theory]
     [MemberData(nameof(BadOptions))]

@@ -1,3 +1,4 @@
+using System.Net;
 using Platform.WebView.Browser;
 
 namespace Platform.WebView.Tests;
@@ -143,6 +144,48 @@ public sealed class BrowserProcessTests : IBackendAvailability
             Assert.True(latest >= first + 20, $"the {load} page's animation stopped at {latest} frames");
             Assert.Equal(("0", "visible"), await driver.Evaluate("document.visibilityState"));
         }
+    }
+
+    [BackendFact]
+    public async Task A_download_is_refused_and_the_load_ends_on_an_empty_page()
+    {
+        var name = $"webview-download-{Guid.NewGuid():N}.bin";
+        var downloads = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Downloads", name);
+        using var listener = new HttpListener();
+        var port = FreePort();
+        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        listener.Start();
+        _ = Task.Run(async () =>
+        {
+            var context = await listener.GetContextAsync();
+            context.Response.ContentType = "application/octet-stream";
+            context.Response.AddHeader("Content-Disposition", $"attachment; filename={name}");
+            await context.Response.OutputStream.WriteAsync(new byte[64]);
+            context.Response.Close();
+        });
+        using var view = WebViewFactory.Create(BrowserBackend.Settings);
+        var driver = new ViewDriver(view, TimeSpan.FromMilliseconds(20));
+        var url = $"http://127.0.0.1:{port}/file";
+        try
+        {
+            await driver.LoadAndFinish(url);
+            await driver.StepFrames(20);
+
+            Assert.Equal([$"started {url}", $"finished 200 {url}"], driver.Events);
+            Assert.Contains(driver.Console, c => c.Level == WebViewConsoleLevel.Warning && c.Text.Contains("refused", StringComparison.Ordinal));
+            Assert.False(File.Exists(downloads), "the download reached " + downloads);
+        }
+        finally
+        {
+            if (File.Exists(downloads)) File.Delete(downloads);
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     [BackendFact]

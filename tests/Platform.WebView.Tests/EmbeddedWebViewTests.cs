@@ -49,6 +49,19 @@ public sealed class EmbeddedWebViewTests : IDisposable
     }
 
     [Fact]
+    public async Task A_result_that_a_load_overtakes_is_a_failure_to_its_caller()
+    {
+        await Load("/first.html", "<script>var pageName = 'first';</script>");
+        string? result = null;
+        view.EvaluateJavaScript("pageName", (code, data) => result = code + ":" + data);
+        // The script has run on the page's thread; its result waits for the next update.
+        await view.WaitForWorkAsync(new CancellationTokenSource(TimeSpan.FromSeconds(10)).Token);
+        view.Load(site.Url("/first.html"));
+        driver.Step(0);
+        Assert.Equal("1:the page was replaced before the script's result arrived", result);
+    }
+
+    [Fact]
     public async Task Timers_animation_frames_and_clocks_follow_the_frame_clock_only()
     {
         await Load("/time.html", """

@@ -50,6 +50,7 @@ public sealed class HostLineProtocol : IDisposable
         try
         {
             request = Request.Parse(line);
+            request.Check();
         }
         catch (FormatException e)
         {
@@ -204,6 +205,18 @@ public sealed class HostLineProtocol : IDisposable
         public string Button => OptionalText("button") is { } b && b is "Decision" or "Cancel"
             ? b
             : throw new FormatException($"{Op} needs \"button\": \"Decision\" or \"Cancel\"");
+
+        /// <summary>Reads every field the op needs, so that a bad one is reported before anything runs.</summary>
+        public void Check()
+        {
+            switch (Op)
+            {
+                case "native" or "webview": _ = Text("text"); break;
+                case "step": _ = Frames; break;
+                case "return_to_native": _ = Text("code"); _ = OptionalText("param"); break;
+                case "dialog" or "press": _ = Button; break;
+            }
+        }
 
         public static Request Parse(string line)
         {

@@ -28,6 +28,7 @@ public sealed class HostStandIn : IHostEndpoint, IDisposable
     private readonly HostSoundPlayer? _sound;
     private readonly object _transcriptLock = new();
     private readonly List<HostCall> _transcript = [];
+    private readonly List<Task> _replies = [];
 
     /// <param name="services">The host's own services; null when only a tool at the other end answers.</param>
     public HostStandIn(EngineWorld world, HostServices? services)
@@ -60,6 +61,16 @@ public sealed class HostStandIn : IHostEndpoint, IDisposable
     }
 
     public const int TranscriptLength = 200;
+
+    /// <summary>Completes once every reply that was under way has been sent (queued for the system's next frame).</summary>
+    public Task WhenRepliesSent()
+    {
+        lock (_replies)
+        {
+            _replies.RemoveAll(t => t.IsCompleted);
+            return Task.WhenAll([.. _replies]);
+        }
+    }
 
     public void ReceiveFromUnity(string name, string parameter)
     {
@@ -132,8 +143,9 @@ public sealed class HostStandIn : IHostEndpoint, IDisposable
     }
 
     // Network work runs off the frame thread; its one reply is a host call like any other.
-    private void Reply(Func<Task<string>> work, string failedName) =>
-        Task.Run(async () =>
+    private void Reply(Func<Task<string>> work, string failedName)
+    {
+        var task = Task.Run(async () =>
         {
             string reply;
             try
@@ -146,6 +158,8 @@ public sealed class HostStandIn : IHostEndpoint, IDisposable
             }
             SendNative(reply);
         });
+        lock (_replies) _replies.Add(task);
+    }
 }
 
 /// <summary>What the stand-in needs to answer by itself: the game server, its file folder, its sound output and files.</summary>

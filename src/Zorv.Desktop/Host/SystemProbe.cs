@@ -26,7 +26,7 @@ public static class SystemProbe
     public static bool SceneLoading => Application?.IsSceneLoading ?? false;
 
     /// <summary>True when the control machine is in its execute state.</summary>
-    public static bool Executing => Application?.AppSceneControlStateMachine.CheckState(ZorvApplication.State_Execute) ?? false;
+    public static bool Executing => Application?.AppSceneControlStateMachine.Current == ZorvApplication.State_Execute;
 
     /// <summary>The open dialog drawn last (the last in sibling order on the dialog layer), or null.</summary>
     public static UIDialogBase? TopmostDialog()

@@ -20,6 +20,9 @@ public readonly record struct AnimatorStateInfo(string Name, float NormalizedTim
 [ExecutionOrder(-500)]
 public sealed class Animator : Behaviour
 {
+    private static readonly Func<AnimatorLayer, string, AnimatorStateDefinition?> ByName = static (l, name) => l.FindState(name);
+    private static readonly Func<AnimatorLayer, int, AnimatorStateDefinition?> ByHash = static (l, hash) => l.FindState(hash);
+
     private readonly Dictionary<string, (AnimatorParameterType Type, float Value)> _parameters = [];
     private readonly HashSet<string> _warned = [];
     private readonly List<(AnimationClip Clip, float From, float To)> _passed = [];
@@ -276,9 +279,6 @@ public sealed class Animator : Behaviour
         var length = state.Clip.Length;
         return new AnimatorStateInfo(state.Name, length > 0 ? time / length : 1, length, state.Clip.IsLooping);
     }
-
-    private static readonly Func<AnimatorLayer, string, AnimatorStateDefinition?> ByName = static (l, name) => l.FindState(name);
-    private static readonly Func<AnimatorLayer, int, AnimatorStateDefinition?> ByHash = static (l, hash) => l.FindState(hash);
 
     private (int Layer, AnimatorStateDefinition State)? Find<TKey>(TKey key, int layer, Func<AnimatorLayer, TKey, AnimatorStateDefinition?> find)
     {

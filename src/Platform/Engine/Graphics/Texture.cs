@@ -74,7 +74,7 @@ public sealed class Shader
     }
 
     /// <summary>The property name a <see cref="PropertyToID"/> id stands for.</summary>
-    public static string PropertyName(int id)
+    internal static string PropertyName(int id)
     {
         lock (PropertyLock)
             return id >= 1 && id <= PropertyNames.Count

@@ -28,6 +28,7 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
     private readonly Task<IBrowser> started;
     private readonly ProtocolEventReader reader;
     private IBrowser? browser;
+    private ICDPSession? downloadRefusal;
     private Task steps = Task.CompletedTask;
 
     // Owner's thread only.
@@ -262,6 +263,10 @@ public sealed class BrowserWebView : IWebView, IProtocolEventSink
             DeleteProfile();
             throw new ObjectDisposedException(nameof(BrowserWebView));
         }
+        // A server must not write files to the user's download folder through a hidden view. The refusal holds
+        // while the session that set it lives, so the session is kept.
+        downloadRefusal = await browser.CreateCDPSessionAsync().ConfigureAwait(false);
+        await downloadRefusal.SendAsync("Browser.setDownloadBehavior", new { behavior = "deny" }).ConfigureAwait(false);
         return browser;
     }
 

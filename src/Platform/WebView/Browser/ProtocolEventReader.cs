@@ -33,7 +33,7 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
     {
         "Page.frameRequestedNavigation", "Page.frameNavigated", "Page.loadEventFired", "Network.requestWillBeSent",
         "Network.responseReceived", "Network.loadingFailed", "Runtime.consoleAPICalled", "Runtime.exceptionThrown",
-        "Runtime.bindingCalled", "Page.javascriptDialogOpening",
+        "Runtime.bindingCalled", "Page.javascriptDialogOpening", "Page.downloadWillBegin",
     };
 
     private readonly HashSet<string> documentRequests = new(StringComparer.Ordinal);
@@ -77,6 +77,11 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
                 break;
             case "Runtime.bindingCalled":
                 if (Text(data, "name") == HostBinding) OnHostCall(Text(data, "payload"));
+                break;
+            case "Page.downloadWillBegin":
+                sink.Console(WebViewConsoleLevel.Warning, $"download of \"{Shorten(Text(data, "url"))}\" refused");
+                // The load's own document was the download: the browser keeps a blank page, as for no content.
+                if (RequestedUrl is not null && !started && !HasDocument && !failed && Text(data, "frameId") == MainFrameId) OnNoContent();
                 break;
             case "Page.javascriptDialogOpening":
                 sink.Console(WebViewConsoleLevel.Warning, $"{Text(data, "type")} dismissed: {Text(data, "message")}");
@@ -154,15 +159,15 @@ internal sealed class ProtocolEventReader(IProtocolEventSink sink, Func<string, 
     }
 
     /// <summary>
-    /// The browser keeps the page it shows (here a blank one) when the response has no content; to the owner that is
-    /// an empty page that started and finished, as on a host that renders the empty body.
+    /// The browser keeps the page it shows (here a blank one) when the response has no content or is a download;
+    /// to the owner that is an empty page that started and finished, as on a host that renders the body.
     /// </summary>
     private void OnNoContent()
     {
-        reportedUrl = SameUrl(responseUrl, RequestedUrl!) ? RequestedUrl! : responseUrl;
+        reportedUrl = responseUrl.Length == 0 || SameUrl(responseUrl, RequestedUrl!) ? RequestedUrl! : responseUrl;
         HasDocument = true;
         sink.PageStarted(reportedUrl);
-        sink.PageFinished(status, reportedUrl);
+        sink.PageFinished(status == 0 ? 200 : status, reportedUrl);
     }
 
     private void OnFrameNavigated(JsonElement frame)

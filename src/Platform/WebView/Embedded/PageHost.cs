@@ -89,7 +89,15 @@ internal sealed class PageHost : IPageHost, IDisposable
             {
                 (code, data) = ("1", "the page was replaced before the script ran");
             }
-            if (onComplete is not null) Emit(-1, _ => onComplete(code, data));
+            if (onComplete is not null)
+            {
+                // A load after the script ran replaced its page: the caller gets a failure, never the old page's result.
+                Emit(-1, _ =>
+                {
+                    if (forGeneration == CurrentGeneration) onComplete(code, data);
+                    else onComplete("1", "the page was replaced before the script's result arrived");
+                });
+            }
         });
     }
 

@@ -34,4 +34,7 @@ public interface ISceneRepository
 
     /// <summary>The entry's load failed; a failed entry is kept so that callers can see it until they remove it.</summary>
     bool IsAddFailed(Handle handle);
+
+    /// <summary>Some entry's load failed.</summary>
+    bool IsAnyAddFailed();
 }

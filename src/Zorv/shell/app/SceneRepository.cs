@@ -109,6 +109,8 @@ public sealed class SceneRepository : ServiceBase, ISceneRepository
     public bool IsAddFailed(Handle handle) =>
         SceneMap.TryGetValue(handle, out var entry) && entry.loadHandle.Status == AssetOperationStatus.Failed;
 
+    public bool IsAnyAddFailed() => SceneMap.Values.Any(e => e.loadHandle.Status == AssetOperationStatus.Failed);
+
     private (Handle, LoadSceneData) Start(string address, LoadSceneMode mode)
     {
         var handle = HandleSeed;

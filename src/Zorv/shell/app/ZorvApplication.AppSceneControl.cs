@@ -220,7 +220,7 @@ public sealed partial class ZorvApplication
             return Continue;
         }
         _sceneLoadTime += deltaTime;
-        var failed = scenes is SceneRepository repository && repository.SceneMap.Keys.Any(scenes.IsAddFailed);
+        var failed = scenes.IsAnyAddFailed();
         if (failed || _sceneLoadTime > ConfigFloat(HashUtils.Create(ConfigKeys.AppSceneLoadTimeOutSeconds), DefaultSceneLoadTimeOutSeconds))
         {
             // The fatal-error path: the exception handler opens its dialog and tells the host.

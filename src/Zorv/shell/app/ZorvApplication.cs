@@ -85,10 +85,7 @@ public sealed partial class ZorvApplication : ServiceBase, IApplication
         EngineObject.Find(EventSystemObjectName)?.Transform.SetParent(ZorvSystemGameObject.Transform, true);
         foreach (var service in _services) service.Add(ZorvSystemGameObject);
         ServiceLocator.OnAllServiceInitialized();
-        if (DefaultCamera is { } camera)
-        {
-            if (camera.UnityCamera is { } unityCamera) CameraUtil.PushSystemOverrayCamera(unityCamera);
-        }
+        if (DefaultCamera is { } camera) CameraUtil.PushSystemOverrayCamera(camera.UnityCamera);
         BuildAppSceneTree();
         InitApplicationState();
         DefaultCamera?.SetTransparent(false);

@@ -26,10 +26,6 @@ public sealed class AddressableDownloader : ServiceBase, IAddressableDownloader
     /// <summary>The share of the progress bar given to the host's part.</summary>
     public const float NativeDownloadRateLimit = 0.5f;
 
-    public const string AssetVersionType = "android";
-
-    public const string AssetVersionUrl = "/api/unity/getAssetVersion";
-
     public const int EndDelayFrames = 30;
 
     public const int ResultDelayFrames = 2;
@@ -192,9 +188,11 @@ public sealed class AddressableDownloader : ServiceBase, IAddressableDownloader
     // Step 3. The host performs the GET; its sender retries and asks the user itself.
     private void QueryServerVersion()
     {
+        // A reply that does not read leaves nothing stored, rather than the record of an earlier query.
         SetU<DownloadAssetVersion>(null);
-        var appVersion = Const?.appVersion;
-        NativeHttpGet(string.Format(CultureInfo.InvariantCulture, "{0}?type={1}&ver={2}", AssetVersionUrl, AssetVersionType, appVersion), (text, cancelled) =>
+        var request = new DownloadAssetVersionApiRequest { AppVersion = Const?.appVersion };
+        request.SetTypeAndroid();
+        ExecApi(request.CreateApi(), cancelled =>
         {
             if (IsDisposed || IsDonwloadEnd) return;
             if (cancelled)
@@ -202,18 +200,7 @@ public sealed class AddressableDownloader : ServiceBase, IAddressableDownloader
                 End(ResultCode.Failed);
                 return;
             }
-            DownloadAssetVersion? reply;
-            try
-            {
-                reply = ZorvUserDataCommon.Parse<DownloadAssetVersion>(text);
-            }
-            catch (System.Text.Json.JsonException e)
-            {
-                ErrorLog($"asset version reply does not read: {e.Message}", "Download");
-                reply = null;
-            }
-            SetU(reply);
-            OnServerVersion(reply);
+            OnServerVersion(U<DownloadAssetVersion>());
         });
     }
 

@@ -34,6 +34,7 @@ public sealed class DownloaderWorld : IDisposable
             [ConfigKeys.DownloadRetryCount] = retryCount.ToString(),
             [ConfigKeys.DownloadRetryIntvlSeconds] = retrySeconds.ToString(),
         }));
+        ServiceLocator.Add(ApiExecuterFactory.Create());
         ServiceLocator.Add<IDataModelContainer>(Data);
         ServiceLocator.Add<ISaveFileSaveLoader>(Saves);
         ServiceLocator.Add<IApplication>(Application);
