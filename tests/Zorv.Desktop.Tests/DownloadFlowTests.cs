@@ -45,7 +45,8 @@ public sealed partial class DownloadFlowTests : IDisposable
         return _platform;
     }
 
-    private void StepUntil(Func<bool> done, int limit = 30_000)
+    // Transfers finish in wall time while frames step as fast as they can: the bound is in frames and generous.
+    private void StepUntil(Func<bool> done, int limit = 1_000_000)
     {
         for (var frames = 0; !done(); frames++)
         {
@@ -80,15 +81,21 @@ public sealed partial class DownloadFlowTests : IDisposable
 
         var modal = UnderSystem<UIDownloadAsset>().Single();
         var shown = new HashSet<float>();
+        var slider = modal.EngineObject.GetComponentInChildren<Platform.Engine.UI.Slider>(true)!;
+        var percent = modal.EngineObject.GetComponentsInChildren<Platform.Engine.UI.Text>(true).Single(t => t.EngineObject.Name == "Percent");
+        (float, string) lastShown = default;
         var received = _host.Received.Count;
         StepUntil(() =>
         {
             if (modal.EngineObject is { ActiveInHierarchy: true }) shown.Add(modal.DownloadAssetViewModel.DownloadRate);
+            if (modal != null) lastShown = (slider.Value, percent.Value);
             // After the automatic retries the user is asked; this one always tries again.
             if (ShownConfirm() is { Description.Value.Length: > 0 } networkError) networkError.OnClickDecision();
             return _host.Received.Skip(received).Contains(NativeApi.Success);
         });
         Assert.True(shown.Count > 2, $"the bar moved through {shown.Count} values");
+        // The modal's own bar and text, as authored, showed the end of the download before the reboot took them.
+        Assert.Equal((1f, "100%"), lastShown);
         var after = _host.Received.Skip(received).ToList();
         Assert.Equal(NativeApi.ResumeBGM, after[after.IndexOf(NativeApi.Success) - 1]);
         Assert.Equal(AppScenePathCommon.Blank, ServiceLocator.Get<IApplication>()!.CurrentAppScene?.Path);

@@ -84,9 +84,6 @@ public sealed class AddressableDownloader : ServiceBase, IAddressableDownloader
 
     public Action<string?>? OnNativeDownload { get; private set; }
 
-    /// <summary>The fraction last handed to the progress modal.</summary>
-    public float ShownRate { get; private set; }
-
     private static readonly long ConnectLoadingId = HashUtils.Create("Connect");
 
     public override void InitializeService()
@@ -522,11 +519,7 @@ public sealed class AddressableDownloader : ServiceBase, IAddressableDownloader
         _waitingFor = HostWait.None;
     }
 
-    private void SetRate(float rate)
-    {
-        ShownRate = rate;
-        UIDownloadAsset?.DownloadAssetViewModel.UpdateDownloadRate(rate);
-    }
+    private void SetRate(float rate) => UIDownloadAsset?.DownloadAssetViewModel.UpdateDownloadRate(rate);
 
     // Host replies carry no id: only the one the flow waits for moves it on.
     private enum HostWait

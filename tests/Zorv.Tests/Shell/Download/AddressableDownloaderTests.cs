@@ -86,9 +86,9 @@ public sealed class AddressableDownloaderTests : IDisposable
         w.StepUntil(() => w.Sent[^1] == NativeApi.NativeDownload);
         w.Step(60);
         // A megabyte a second: one second of a three-megabyte part.
-        Assert.InRange(Downloader.ShownRate, 1f / 3 - 0.01f, 1f / 3 + 0.01f);
+        Assert.InRange(w.Modal.DownloadAssetViewModel.DownloadRate, 1f / 3 - 0.01f, 1f / 3 + 0.01f);
         w.Step(600);
-        Assert.Equal(NativeDownloadRateLimit, Downloader.ShownRate);
+        Assert.Equal(NativeDownloadRateLimit, w.Modal.DownloadAssetViewModel.DownloadRate);
         w.HostSays(NativeApi.NativeDownloadSuccess);
         w.StepUntil(() => w.Results.Count == 1);
         Assert.Equal([ResultCode.RequireReboot], w.Results);
@@ -110,7 +110,7 @@ public sealed class AddressableDownloaderTests : IDisposable
         var rates = new List<float>();
         w.StepUntil(() =>
         {
-            rates.Add(Downloader.ShownRate);
+            rates.Add(w.Modal.DownloadAssetViewModel.DownloadRate);
             return w.Results.Count == 1;
         });
         Assert.Equal([ResultCode.RequireReboot], w.Results);

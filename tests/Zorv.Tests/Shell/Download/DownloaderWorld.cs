@@ -92,7 +92,11 @@ public sealed class DownloaderWorld : IDisposable
 
     public void Step(int frames = 1) => Assets.Kernel.Step(frames);
 
-    public int StepUntil(Func<bool> done, int limit = 20_000)
+    /// <summary>
+    /// Steps until the condition holds. Transfers finish on the thread pool in wall time while frames step as
+    /// fast as they can, so the bound is in frames and generous.
+    /// </summary>
+    public int StepUntil(Func<bool> done, int limit = 2_000_000)
     {
         var frames = 0;
         while (!done())
