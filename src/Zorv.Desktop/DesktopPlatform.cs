@@ -7,6 +7,7 @@ using Platform.Engine.Rendering;
 using Platform.Engine.Timeline;
 using Platform.SkeletalEngine;
 using Zorv.Core.Assets;
+using Zorv.Core.Config;
 using Zorv.Core.Crypto;
 using Zorv.Core.Objects;
 using Zorv.Data.Formats;
@@ -88,6 +89,13 @@ public sealed class DesktopPlatform : IDisposable
                 CallbackError = world.Log.Exception,
             });
             RegisterAssetTypes(assets);
+            // The system's own requests go to the content server this run uses, with its host allowed credentials.
+            Config.DeploymentValues = new Dictionary<string, string>
+            {
+                [ConfigKeys.BaseURL] = serverUrl.ToString().TrimEnd('/'),
+                [ConfigKeys.BaseCDNURL] = new Uri(serverUrl, "cdn/").ToString(),
+                [ConfigKeys.CredentialHosts] = serverUrl.Host,
+            };
             var engineAssets = EngineAssets.Install(assets, presentation);
             AddressableUtil.Use(assets);
             CheckMasterDataKey(world.Log);

@@ -11,7 +11,9 @@ public static class SystemBoot
     /// <summary>A portrait window of the design's shape that fits a 800-pixel-high screen.</summary>
     public const int Width = 450, Height = 800;
 
-    public static void Start(EngineWorld world, PresentationSystem presentation) => world.Scenes.LoadScene(BootStrap.RootSceneName);
+    /// <summary>Loads "Root" now, so that its booter starts in the first frame, whatever the machine's load.</summary>
+    public static void Start(EngineWorld world, PresentationSystem presentation) =>
+        world.Scenes.LoadSceneAsync(BootStrap.RootSceneName).WaitForCompletion();
 
     /// <summary>Terminates the services before the platform under them goes away.</summary>
     public static void Stop() => ServiceLocator.RemoveAll();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zorv.Core.Hash;
 using Zorv.Core.Services;
 
 namespace Zorv.Core.Config;
@@ -16,11 +17,19 @@ public sealed class Config : ServiceBase, IConfig
 
     public Dictionary<long, LoadedConfigValue> ConfigValueMap { get; } = new();
 
+    /// <summary>
+    /// Values by key name that the deployment sets over the table's (the desktop program points the server
+    /// addresses at the content server it runs); set before start-up, read at every start.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string> DeploymentValues { get; set; } = new Dictionary<string, string>();
+
     /// <summary>Reads the table of the data-model container, which start-up adds before this service.</summary>
     public override void InitializeService()
     {
         foreach (var row in CM.ConfigValueTable.All)
             ConfigValueMap[row.Name] = new LoadedConfigValue(row.ValueProd ?? row.Value);
+        foreach (var (name, value) in DeploymentValues)
+            ConfigValueMap[HashUtils.Create(name)] = new LoadedConfigValue(value);
     }
 
     public override void TerminateService()

@@ -40,6 +40,7 @@ public sealed class HTTPRequestSender : HttpSenderBase<HTTPRequest, HTTPResponse
 
     protected override void OnFinalFailure(HTTPRequest request, HTTPResponse response) => ExecuteMainThread(() =>
     {
+        WarningLog($"{request.RequestMethod} {request.Path} failed: {response.GetErrorMessage()}", LogTag);
         FadeInCurrentForce();
         PauseCurrentLoading();
         OpenConfirmDialog(H("NetWorkError"), result =>

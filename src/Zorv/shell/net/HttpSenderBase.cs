@@ -87,6 +87,11 @@ public abstract class HttpSenderBase<TRequest, TResponse> : ServiceBase
     protected async Task RunAttemptAsync(TRequest request, TResponse response, int waitSeconds)
     {
         if (waitSeconds > 0) await EngineTask.Delay(waitSeconds);
+        if (IsDisposed)
+        {
+            response.Dispose();
+            return;
+        }
         try
         {
             await response.WebRequest.SendAsync(response.CancelObject.Token);

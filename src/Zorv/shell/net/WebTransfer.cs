@@ -71,16 +71,19 @@ public sealed class WebTransfer : IDisposable
         var timedOut = false;
         if (TimeOutSec > 0)
         {
+            // Inline in the frame's async phase, so the time-out cannot land after the transfer was disposed.
             EngineTask.Delay(TimeOutSec, ignoreTimeScale: true, _timeOut.Token).ContinueWith(t =>
             {
-                if (!t.IsCompletedSuccessfully) return;
+                if (!t.IsCompletedSuccessfully || _timeOut is not { IsCancellationRequested: false } pending) return;
                 timedOut = true;
-                _timeOut.Cancel();
-            }, TaskScheduler.FromCurrentSynchronizationContext()).Forget();
+                pending.Cancel();
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.FromCurrentSynchronizationContext()).Forget();
         }
         try
         {
-            var (state, code, error, body, decoded) = await TransferAsync(_timeOut.Token);
+            // Even the first write runs on a pool thread: the frame does not pay for it.
+            var token = _timeOut.Token;
+            var (state, code, error, body, decoded) = await Task.Run(() => TransferAsync(token), token);
             (State, ResponseCode, Error, Body, Decoded) = (state, code, error, body, decoded);
         }
         catch (OperationCanceledException) when (timedOut && !cancel.IsCancellationRequested)

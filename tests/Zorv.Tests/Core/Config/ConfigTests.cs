@@ -55,6 +55,7 @@ public sealed class ConfigTests : IDisposable
     public void Dispose()
     {
         CultureInfo.CurrentCulture = _culture;
+        Zorv.Core.Config.Config.DeploymentValues = new Dictionary<string, string>();
         _kernel.Dispose();
     }
 
@@ -78,6 +79,16 @@ public sealed class ConfigTests : IDisposable
         Assert.False(config.IsConfigValueEnable(H("plain")));
         Assert.Equal("def", config.GetStr(H("plain"), "def"));
         Assert.Equal((5, 2.5f, true), (config.GetInt(H("Absent"), 5), config.GetFloat(H("Absent"), 2.5f), config.GetBool(H("Absent"), true)));
+    }
+
+    [Fact]
+    public void Deployment_values_replace_or_add_to_the_table()
+    {
+        Zorv.Core.Config.Config.DeploymentValues = new Dictionary<string, string> { ["Plain"] = "8", ["New"] = "http://127.0.0.1:5000" };
+        var config = Load(Rows);
+        Assert.Equal(8, config.GetInt(H("Plain"), 0));
+        Assert.Equal("http://127.0.0.1:5000", config.GetStr(H("New"), null));
+        Assert.Equal("2", config.GetStr(H("ProdWins"), "def"));
     }
 
     [Fact]

@@ -132,6 +132,24 @@ public sealed class ApiExecuterTests : IDisposable
     }
 
     [Fact]
+    public void The_sample_upload_posts_its_json_and_stores_the_reply()
+    {
+        Start();
+        var api = Run(new TestWebApiRequest { no = 7, name = "名前" }.CreateApi());
+        _net.AwaitNetwork(() => api.IsEnd);
+        var stored = ServiceLocator.Get<IDataModelContainer>()!.GetUserData<TestWebApiResult>()!;
+        Assert.Equal((0, 7, "名前"), (stored.code, stored.no, stored.name));
+        Assert.Equal("application/json", _net.Server.LastRequestHeader("/sample/json/upload", "Content-Type"));
+    }
+
+    [Fact]
+    public void The_web_hook_message_names_the_sender_the_colour_and_the_text()
+    {
+        Assert.Equal("{\"username\":\"bot\",\"color\":\"FF8000\",\"fields\":[{\"title\":\"\",\"value\":\"hi\"}]}",
+            SlackChannel.MessageJson("bot", "hi", new Platform.Engine.Color(1.5f, 0.5f, -1f)));
+    }
+
+    [Fact]
     public void The_version_query_needs_a_type()
     {
         Assert.Equal("/api/unity/getAssetVersion?type=android&ver=1.2.0", ((NativeWebApi)VersionQuery().CreateApi()).WebApiUrl);

@@ -123,6 +123,24 @@ public sealed class MediaSenderTests : IDisposable
         Assert.Null(_net.Server.LastRequestHeader(Image, "Cookie"));
     }
 
+    [Fact]
+    public void Textures_in_flight_or_queued_when_the_sender_goes_away_are_dropped_without_an_answer()
+    {
+        Start();
+        _net.Server.Failures.Set(Image, FailureRule.Delay(TimeSpan.FromMilliseconds(200)));
+        var inFlight = NetWorld.Textures.SendRequestAsync(new HTTPTextureRequest("image?seed=1", null, HTTPTextureRequest.Method.GET, r => _textures.Add(("in flight", r, 0)), false, false), false);
+        Texture("queued", "image?seed=2");
+        _net.Kernel.World.Step(0);
+        _net.AwaitNetwork(() => _net.Server.RequestCount(Image) == 1);
+        NetWorld.Textures.Dispose();
+        _net.AwaitNetwork(() => inFlight.IsDisposed);
+        _net.StepSeconds(1);
+        Assert.Empty(_textures);
+        Assert.Equal(1, _net.Server.RequestCount(Image));
+        Assert.Equal(0, _net.LiveTextures);
+        Assert.Empty(_net.Kernel.Exceptions);
+    }
+
     private HTTPMediaResponse Media(string path, bool isDisableError) =>
         NetWorld.Media.SendRequestAsync(new HTTPMediaRequest(path, null, HTTPMediaRequest.Method.GET, AudioFormat.Mp3, _clips.Add, false, isDisableError), false);
 

@@ -30,6 +30,8 @@ public sealed unsafe class TrueTypeFontFace : IFontFace, IDisposable
         int offset;
         fixed (byte* p = data) offset = data.Length < 12 ? -1 : StbTrueType.stbtt_GetFontOffsetForIndex(p, faceIndex);
         if (offset < 0) throw new InvalidDataException($"'{name}' has no font face {faceIndex}");
+        // The rasteriser reads tables where the directory points without bounds checks: check the directory first.
+        if (DirectoryProblem(data, offset) is { } problem) throw new InvalidDataException($"'{name}' is not a readable font: {problem}");
         StbTrueType.stbtt_fontinfo? info;
         try
         {
@@ -41,6 +43,33 @@ public sealed unsafe class TrueTypeFontFace : IFontFace, IDisposable
         }
         return info is null ? throw new InvalidDataException($"'{name}' is not a readable font") : new TrueTypeFontFace(name, info);
     }
+
+    private static readonly string[] RequiredTables = ["cmap", "head", "hhea", "hmtx"];
+
+    /// <summary>Why the face's table directory at <paramref name="offset"/> is unusable, or null when every table lies inside the data.</summary>
+    private static string? DirectoryProblem(byte[] data, int offset)
+    {
+        if (offset > data.Length - 12) return "the table directory lies outside the file";
+        var tableCount = (data[offset + 4] << 8) | data[offset + 5];
+        if (tableCount == 0) return "the face has no tables";
+        if (offset + 12 + (long)tableCount * 16 > data.Length) return "the table directory runs past the end of the file";
+        var tags = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < tableCount; i++)
+        {
+            var record = offset + 12 + i * 16;
+            var tag = System.Text.Encoding.ASCII.GetString(data, record, 4);
+            var start = ReadUInt32(data, record + 8);
+            var length = ReadUInt32(data, record + 12);
+            if (start + length > (ulong)data.Length) return $"table '{tag}' runs past the end of the file";
+            tags.Add(tag);
+        }
+        if (RequiredTables.FirstOrDefault(t => !tags.Contains(t)) is { } missing) return $"table '{missing}' is missing";
+        if (!tags.Contains("glyf") && !tags.Contains("CFF ")) return "the face has no glyph outlines";
+        return null;
+    }
+
+    private static ulong ReadUInt32(byte[] data, int at) =>
+        ((ulong)data[at] << 24) | ((ulong)data[at + 1] << 16) | ((ulong)data[at + 2] << 8) | data[at + 3];
 
     public FontMetrics GetMetrics(int pixelSize)
     {
