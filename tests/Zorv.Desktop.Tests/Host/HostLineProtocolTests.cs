@@ -33,7 +33,7 @@ public sealed class HostLineProtocolTests : IDisposable
         if (reply is not null) _system.Run(Native("SyncNativeSetting:" + reply));
 
         var executing = 0;
-        while (executing == 0 && FrameOf(State()) < 120)
+        while (executing == 0 && FrameOf(State()) < 1200)
         {
             var state = _system.Run(Step(1), "{\"op\":\"state\"}")[^1];
             if (state.GetProperty("executing").GetBoolean()) executing = FrameOf(state);
@@ -41,8 +41,9 @@ public sealed class HostLineProtocolTests : IDisposable
 
         Assert.Equal("$/Root/Splash", State().GetProperty("appScene").GetString());
         var waited = executing - syncFrame;
-        if (reply is null) Assert.InRange(waited, 30, 40);
-        else Assert.InRange(waited, 1, 10);
+        // The wait ends after 0.5 s of frames without a reply, sooner with one.
+        if (reply is null) Assert.True(waited >= 30, $"executing {waited} frames after the sync");
+        else Assert.True(waited < 30, $"executing {waited} frames after the sync");
         var settings = ServiceLocator.Get<INativeSettingRepository>()!;
         Assert.True(settings.IsSyncNativeComplete() || reply is null);
         Assert.Equal(music, settings.IsBGMOn);

@@ -10,6 +10,20 @@ public sealed class HostStdioProgramTests
 
     private static JsonElement Last(List<JsonElement> lines) => lines[^1];
 
+    // Asset releases and scene loads finish off the frame thread, so a boot takes a number of frames that varies.
+    private static List<string> StepUntilExecuting(StdioProgram program)
+    {
+        var calls = new List<string>();
+        for (var frames = 0; frames < 1200; frames += 10)
+        {
+            calls.AddRange(HostCalls(program.Ask(Step(10), "stepped")));
+            if (Last(program.Ask(State, "state")).GetProperty("executing").GetBoolean()) return calls;
+        }
+        throw new InvalidOperationException("the first app scene did not reach its execute state");
+    }
+
+    private static List<string> Names(List<string> calls) => [.. calls.Select(c => c[(c.IndexOf(' ') + 1)..])];
+
     private static void AssertExecutingSplash(JsonElement state)
     {
         Assert.Equal("$/Root/Splash", state.GetProperty("appScene").GetString());
@@ -23,32 +37,32 @@ public sealed class HostStdioProgramTests
         using var program = new StdioProgram();
         Assert.Equal(JsonValueKind.Null, Last(program.Ask(State, "state")).GetProperty("appScene").ValueKind);
 
-        var boot = program.Ask(Step(60), "stepped");
-        Assert.Equal(["1 EnableUnityInput(true)", "11 SyncNativeSetting()"], HostCalls(boot));
+        Assert.Equal(["EnableUnityInput(true)", "SyncNativeSetting()"], Names(StepUntilExecuting(program)));
         AssertExecutingSplash(Last(program.Ask(State, "state")));
+        var frame = Last(program.Lines).GetProperty("frame").GetInt32();
 
         (string Line, string[] Calls)[] table =
         [
-            (Native("Nope"), ["61 Failed(name: Nope not found)"]),
-            (Native("Nope:a:b"), ["62 Failed(name: Nope not found)"]),
-            (Native(""), ["63 Failed(name:  not found)"]),
+            (Native("Nope"), ["Failed(name: Nope not found)"]),
+            (Native("Nope:a:b"), ["Failed(name: Nope not found)"]),
+            (Native(""), ["Failed(name:  not found)"]),
             (Native("Log:x"), []),
             (Native("ChangedViewController"), []),
             (Native("OpenDebugLuncher:false"), []),
-            (WebView("Battle:"), ["67 Failed(name: Battle not found)"]),
+            (WebView("Battle:"), ["Failed(name: Battle not found)"]),
         ];
         foreach (var (line, calls) in table)
         {
             program.Send(line);
-            Assert.Equal(calls, HostCalls(program.Ask(Step(1), "stepped")));
+            var stepped = program.Ask(Step(1), "stepped");
+            frame++;
+            Assert.Equal(calls.Select(c => $"{frame} {c}"), HostCalls(stepped));
+            Assert.Equal(frame, Last(stepped).GetProperty("frame").GetInt32());
         }
 
         Assert.Equal("error", Last(program.Ask("not json", "error")).GetProperty("op").GetString());
         program.Send(Native("Reboot"));
-        var reboot = HostCalls(program.Ask(Step(90), "stepped"));
-        Assert.Equal(2, reboot.Count);
-        Assert.EndsWith(" EnableUnityInput(true)", reboot[0], StringComparison.Ordinal);
-        Assert.EndsWith(" SyncNativeSetting()", reboot[1], StringComparison.Ordinal);
+        Assert.Equal(["EnableUnityInput(true)", "SyncNativeSetting()"], Names(StepUntilExecuting(program)));
         AssertExecutingSplash(Last(program.Ask(State, "state")));
 
         Assert.Equal(0, program.Finish("{\"op\":\"quit\"}"));
@@ -58,14 +72,52 @@ public sealed class HostStdioProgramTests
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
-    public void With_host_auto_the_stand_in_answers_the_settings_sync_else_the_sync_waits_out_its_time_out(bool auto, bool executingAt30)
+    public void With_host_auto_the_stand_in_answers_the_settings_sync_else_the_sync_waits_out_its_time_out(bool auto, bool executingSoon)
     {
         using var program = new StdioProgram(auto ? ["--host-auto"] : []);
-        program.Ask(Step(30), "stepped");
-        Assert.Equal(executingAt30, Last(program.Ask(State, "state")).GetProperty("executing").GetBoolean());
-        program.Ask(Step(30), "stepped");
+        var calls = new List<string>();
+        while (!calls.Any(c => c.EndsWith("SyncNativeSetting()", StringComparison.Ordinal))) calls.AddRange(HostCalls(program.Ask(Step(1), "stepped")));
+        program.Ask(Step(20), "stepped");
+        Assert.Equal(executingSoon, Last(program.Ask(State, "state")).GetProperty("executing").GetBoolean());
+        StepUntilExecuting(program);
         AssertExecutingSplash(Last(program.Ask(State, "state")));
         Assert.Equal(0, program.Finish());
+    }
+
+    [Fact]
+    public void A_download_request_with_the_stand_in_as_host_is_taken_confirmed_downloaded_and_answered_with_its_redirect()
+    {
+        using var program = new StdioProgram("--host-auto");
+        StepUntilExecuting(program);
+        const string json = "{\"next\":\"http://next/\"}";
+        program.Send(WebView("DownloadAsset:" + Packed(json)));
+        var taken = HostCalls(program.Ask(Step(1), "stepped"));
+        Assert.Equal(["PauseBGM(" + json + ")", "EnableUnityInput(true)"], Names(taken));
+        Assert.Single(taken.Select(c => c.Split(' ')[0]).Distinct());
+
+        var calls = new List<string>();
+        for (var frames = 0; !calls.Any(c => c.Contains(" SuccessRedirect(", StringComparison.Ordinal)); frames += 10)
+        {
+            Assert.True(frames < 6000, "no answer came: " + string.Join(", ", calls));
+            calls.AddRange(HostCalls(program.Ask(Step(10), "stepped")));
+            if (Last(program.Ask(State, "state")).GetProperty("dialog") is { ValueKind: JsonValueKind.Object } dialog && dialog.GetProperty("ready").GetBoolean())
+                Assert.True(Last(program.Ask("{\"op\":\"press\",\"button\":\"Decision\"}", "press")).GetProperty("pressed").GetBoolean());
+        }
+        var names = Names(calls);
+        Assert.Equal(["RequestHttpGet", "GetNativeDownloadSize", "NativeDownload", "ResumeBGM", "SuccessRedirect"],
+            names.Select(n => n[..n.IndexOf('(')]).Where(n => n != "SyncNativeSetting"));
+        Assert.Contains("SuccessRedirect(http://next/)", names);
+        Assert.True(File.Exists(Path.Combine(program.DataDirectory, "HostFiles", "readme.txt")));
+        Assert.Equal(0, program.Finish());
+    }
+
+    [Fact]
+    public void A_signal_ends_a_run_that_waits_for_input_with_the_signal_exit_code()
+    {
+        using var program = new StdioProgram();
+        program.Ask(Step(1), "stepped");
+        program.Signal("TERM");
+        Assert.Equal(143, program.WaitForExit());
     }
 
     [Fact]

@@ -44,6 +44,8 @@ public sealed class StdioProgram : IDisposable
         }
     }
 
+    public string DataDirectory => _dataDir;
+
     /// <summary>Every output line read so far.</summary>
     public List<JsonElement> Lines { get; } = [];
 
@@ -81,6 +83,15 @@ public sealed class StdioProgram : IDisposable
         if (!_process.WaitForExit(LineTimeout)) throw new TimeoutException($"the program did not end:\n{Errors}");
         return _process.ExitCode;
     }
+
+    public void Signal(string name)
+    {
+        using var kill = Process.Start("kill", ["-" + name, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
+    public int WaitForExit() =>
+        _process.WaitForExit(LineTimeout) ? _process.ExitCode : throw new TimeoutException($"the program did not end:\n{Errors}");
 
     public void Dispose()
     {
