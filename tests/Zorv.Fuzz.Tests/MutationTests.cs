@@ -16,7 +16,7 @@ public sealed class MutationTests
     {
         var target = FuzzTargets.Find(targetName)!;
         var corpus = Corpus.Files(target).Select(File.ReadAllBytes).ToArray();
-        var mutator = new Mutator(seed: targetName.GetHashCode(StringComparison.Ordinal) & 0x7FFF ^ 26);
+        var mutator = new Mutator(seed: StableSeed(targetName));
         var random = new Random(7);
         for (var i = 0; i < Mutants; i++)
         {
@@ -36,5 +36,13 @@ public sealed class MutationTests
             }
             Assert.True(allocated <= target.AllocationBudget(mutant.Length), $"mutant {i}: {allocated} bytes allocated");
         }
+    }
+
+    // String hash codes change from process to process; the pass must mutate the same way every run.
+    private static int StableSeed(string name)
+    {
+        var hash = 2166136261u;
+        foreach (var c in name) hash = (hash ^ c) * 16777619u;
+        return (int)(hash & 0x7FFF);
     }
 }
