@@ -19,6 +19,8 @@ public static class FuzzTargets
         new MasterDatabaseTarget(),
         new ActionTimelineTarget(),
         new ServerReplyTarget(),
+        new TemplateTarget(),
+        new TimelineTarget(),
     ];
 
     public static FuzzTarget? Find(string name) => All.FirstOrDefault(t => t.Name == name);

@@ -81,6 +81,7 @@ public class DatabaseTests
         { "not a map", Bytes.Hex("91 00"), null },
         { "blob is not an array", Concat(Header(("Item", "92 00 01")), Bytes.Hex("a1")), null },
         { "declared size over the cap", Concat(Header(("Item", "92 00 0a")), Bytes.Hex("c7 07 63 d2 7f ff ff ff 00 00")), "exceeds the configured maximum" },
+        { "more declared than the block can expand to", Concat(Header(("Item", "92 00 0a")), Bytes.Hex("c7 07 63 d2 00 00 10 00 00 00")), "more than its 2 compressed bytes can hold" },
         { "a nil row", Concat(Header(("Item", "92 00 0e")), Bytes.Hex("92 82 a2 49 64 01 a4 4e 61 6d 65 a1 61 c0")), "Row 1 of table Item is nil." },
     };
 

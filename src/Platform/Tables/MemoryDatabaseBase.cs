@@ -47,10 +47,39 @@ public abstract class MemoryDatabaseBase
         if (!header.TryGetValue(name, out var place)) return [];
         if (place.Offset < 0 || place.Count < 0 || place.Offset > dataRegion.Length - place.Count)
             throw new MessagePackSerializationException($"Table {name} lies outside the data region (offset {place.Offset}, count {place.Count}, region {dataRegion.Length} bytes).");
+        CheckDeclaredLength(name, dataRegion.Slice(place.Offset, place.Count));
         // The table's own array formatter counts and checks the rows before any is made.
         var tableOptions = options.WithResolver(CompositeResolver.Create([new TableRowsFormatter<T>(name)], [options.Resolver]));
         return MessagePackSerializer.Deserialize<T[]>(dataRegion.Slice(place.Offset, place.Count), tableOptions) ?? [];
     }
+
+    /// <summary>
+    /// An LZ4 block expands at most 255 times, so a compressed blob that declares more would only make the reader
+    /// allocate for bytes that cannot come.
+    /// </summary>
+    private static void CheckDeclaredLength(string name, ReadOnlyMemory<byte> blob)
+    {
+        var reader = new MessagePackReader(blob);
+        if (reader.End || reader.NextMessagePackType != MessagePackType.Extension) return;
+        int declared;
+        ExtensionHeader extension;
+        try
+        {
+            extension = reader.ReadExtensionFormatHeader();
+            if (extension.TypeCode != Lz4BlockTypeCode || reader.End || reader.NextCode != MessagePackCode.Int32) return;
+            declared = reader.ReadInt32();
+        }
+        catch (EndOfStreamException)
+        {
+            return; // Truncated: the reader proper reports it.
+        }
+        // Past the byte cap the reader proper refuses it in its own words.
+        if (declared <= MaxDecompressedTableBytes && declared > MaxLz4Ratio * ((long)extension.Length - 5))
+            throw new MessagePackSerializationException($"Table {name} declares {declared} bytes, more than its {extension.Length - 5} compressed bytes can hold.");
+    }
+
+    private const sbyte Lz4BlockTypeCode = 99;
+    private const long MaxLz4Ratio = 255;
 
     private static Dictionary<string, (int Offset, int Count)> ReadHeader(ref MessagePackReader reader)
     {

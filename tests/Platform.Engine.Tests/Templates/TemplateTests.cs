@@ -208,6 +208,8 @@ public sealed class TemplateTests : WorldTest
     [InlineData("""{"objects":[{"name":"A","components":[{"type":"Test.Marker","fields":{"Value":1,"Value":2}}]}]}""", "key \"Value\" appears twice")]
     [InlineData("""{"objects":[{"id":"x","name":"Late"}]}""", "Late: \"x\" is not a Int32")]
     [InlineData("""{"objects":[{"name":"A","transform":{"rect":{"pivot":[1,"x"]}}}]}""", "A transform rect pivot: expected an array of 2 numbers")]
+    [InlineData("""{"objects":[{"name":"A","transform":{"scale":[1,1e39,1]}}]}""", "A transform scale: 1e39 is not a finite number")]
+    [InlineData("""{"objects":[{"name":"\ud800"}]}""", "is not valid JSON text")]
     [InlineData("""{"objects":[{"name":"A","children":[{"name":"B","components":[{"type":"Test.Marker","fields":{"Value":true}}]}]}]}""", "A/B Test.Marker.Value: expected a number for Int32")]
     public void Bad_templates_fail_with_an_error_naming_the_template_and_the_place(string json, string expected)
     {

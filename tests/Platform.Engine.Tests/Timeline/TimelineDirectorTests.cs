@@ -231,6 +231,7 @@ public sealed class TimelineDirectorTests : WorldTest
     [InlineData("""{ "tracks": [ { "type": "Activation", "name": "x", "clips": [ { "start": -1 } ] } ] }""", "start")]
     [InlineData("""{ "tracks": [ { "type": "Activation", "name": "x", "clips": [ { "speed": 0 } ] } ] }""", "speed")]
     [InlineData("""{ "frameRate": 0, "tracks": [] }""", "frame rate")]
+    [InlineData("""{ "tracks": [ { "type": "Signal", "name": "x", "markers": [ { "type": "Signal", "signal": null } ] } ] }""", "signal must be a text")]
     [InlineData("""{ "format": 2, "tracks": [] }""", "format")]
     [InlineData("""{ "tracks": [ """, "test")]
     public void Bad_documents_are_refused_with_a_clear_error(string json, string mentioned)

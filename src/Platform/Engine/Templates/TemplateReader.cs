@@ -23,9 +23,12 @@ internal sealed class TemplateReader
         this.types = types;
     }
 
+    /// <summary>The deepest JSON nesting a template may have (each level of the object tree takes two or three).</summary>
+    public const int MaxDepth = 256;
+
     public static List<TemplateObjectData> Read(string json, string templateName, ComponentTypeRegistry types)
     {
-        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), new JsonReaderOptions { MaxDepth = 256 });
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), new JsonReaderOptions { MaxDepth = MaxDepth });
         try
         {
             return new TemplateReader(templateName, types).ReadDocument(ref reader);
@@ -33,6 +36,11 @@ internal sealed class TemplateReader
         catch (JsonException e)
         {
             throw new TemplateException($"template \"{templateName}\" is not valid JSON: {e.Message}", e);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The JSON reader refuses names and strings whose escapes are no UTF-16 text (lone surrogates).
+            throw new TemplateException($"template \"{templateName}\" is not valid JSON text: {e.Message}", e);
         }
     }
 
@@ -308,8 +316,9 @@ internal sealed class TemplateReader
             TypeCode.UInt32 => reader.TryGetUInt32(out var v) ? v : null,
             TypeCode.Int64 => reader.TryGetInt64(out var v) ? v : null,
             TypeCode.UInt64 => reader.TryGetUInt64(out var v) ? v : null,
-            TypeCode.Single => reader.TryGetSingle(out var v) ? v : null,
-            TypeCode.Double => reader.TryGetDouble(out var v) ? v : null,
+            // The writer refuses what is not finite, so the reader does too.
+            TypeCode.Single => reader.TryGetSingle(out var v) && float.IsFinite(v) ? v : null,
+            TypeCode.Double => reader.TryGetDouble(out var v) && double.IsFinite(v) ? v : null,
             TypeCode.Decimal => reader.TryGetDecimal(out var v) ? v : null,
             _ => throw Error(where, $"{type.Name} cannot be read"),
         };
@@ -325,6 +334,7 @@ internal sealed class TemplateReader
         {
             if (!reader.Read() || reader.TokenType != JsonTokenType.Number || !reader.TryGetSingle(out values[i]))
                 throw Error(where, $"expected an array of {count} numbers");
+            if (!float.IsFinite(values[i])) throw Error(where, $"{RawText(ref reader)} is not a finite number");
         }
         if (!reader.Read() || reader.TokenType != JsonTokenType.EndArray) throw Error(where, $"expected an array of {count} numbers");
         return new Vector4(values[0], values[1], values[2], values[3]);

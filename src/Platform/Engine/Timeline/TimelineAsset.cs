@@ -105,6 +105,7 @@ public sealed class TimelineAsset
             {
                 var marker = track.Markers[m] ?? throw Error($"{where}, marker {m} is null");
                 marker.Name ??= "";
+                if (marker is SignalMarker { Signal: null }) throw Error($"{where}, marker {m}: the signal must be a text, empty for the marker's name");
                 if (!NonNegative(marker.Time)) throw Error($"{where}, marker {m}: time must be finite and >= 0");
             }
             track.Clips.Sort((a, b) => a.Start.CompareTo(b.Start));
