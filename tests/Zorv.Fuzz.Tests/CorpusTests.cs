@@ -1,8 +1,9 @@
 namespace Zorv.Fuzz.Tests;
 
 /// <summary>
-/// Every checked-in input of every target: the seeds ("seed-*") are accepted, the minimized faults ("min-*") end in
-/// the documented error, and no decode allocates more than its target's budget.
+/// Every checked-in input of every target: the seeds ("seed-*") are accepted, the minimized faults end in the
+/// documented error ("min-*") or, where the fault was a value the program now bounds where it uses it, are accepted
+/// ("ok-*"); no decode allocates more than its target's budget.
 /// </summary>
 public sealed class CorpusTests
 {
@@ -23,8 +24,8 @@ public sealed class CorpusTests
 
         var (refusal, allocated) = Corpus.Measure(target, input);
 
-        if (fileName.StartsWith("seed-", StringComparison.Ordinal)) Assert.Null(refusal);
-        else Assert.NotNull(refusal);
+        if (fileName.StartsWith("min-", StringComparison.Ordinal)) Assert.NotNull(refusal);
+        else Assert.Null(refusal);
         Assert.True(allocated <= target.AllocationBudget(input.Length), $"{allocated} bytes allocated, budget {target.AllocationBudget(input.Length)}");
     }
 

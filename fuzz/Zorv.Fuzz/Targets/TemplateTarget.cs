@@ -26,17 +26,17 @@ public sealed class TemplateTarget : FuzzTarget
     {
         var json = System.Text.Encoding.UTF8.GetString(input);
         var current = World();
-        Template template;
+        logged!.Clear();
+        IReadOnlyList<EngineObject> roots;
         try
         {
-            template = Template.Parse(json, "fuzz.prefab", current.ComponentTypes);
+            // Instantiating checks what reading cannot (references against live types, an empty template).
+            roots = Template.Parse(json, "fuzz.prefab", current.ComponentTypes).InstantiateAll();
         }
         catch (TemplateException e)
         {
             return e.Message;
         }
-        logged!.Clear();
-        var roots = template.InstantiateAll();
         for (var i = 0; i < Frames; i++) current.Step(1f / 30);
         foreach (var root in roots) EngineObject.Destroy(root);
         current.Step(0);

@@ -7,6 +7,9 @@ namespace Zorv.Fuzz.Targets;
 /// <summary>A timeline document: read, then its length and every marker's signal taken as a director takes them.</summary>
 public sealed class TimelineTarget : FuzzTarget
 {
+    // Made once: building the serializer options of a registry costs far more than reading a document.
+    private readonly Lazy<TimelineTypeRegistry> types = new(() => new TimelineTypeRegistry());
+
     public override string Name => "timeline";
 
     public override string? Decode(ReadOnlySpan<byte> input)
@@ -14,7 +17,7 @@ public sealed class TimelineTarget : FuzzTarget
         var json = Encoding.UTF8.GetString(input);
         return Refusal<TimelineFormatException>(() =>
         {
-            var asset = TimelineAsset.Parse(json, "fuzz.timeline", new TimelineTypeRegistry());
+            var asset = TimelineAsset.Parse(json, "fuzz.timeline", types.Value);
             _ = asset.Duration;
             foreach (var track in asset.Tracks)
                 foreach (var marker in track.Markers)
@@ -24,7 +27,6 @@ public sealed class TimelineTarget : FuzzTarget
 
     public override IEnumerable<(string Name, byte[] Bytes)> Seeds()
     {
-        var types = new TimelineTypeRegistry();
         var asset = new TimelineAsset { FrameRate = 30, FixedDuration = 6 };
         var panel = new ActivationTrack { Name = "Panel" };
         panel.Clips.Add(new TimelineClip { DisplayName = "show", Start = 0.5, Duration = 1.5 });
@@ -33,6 +35,6 @@ public sealed class TimelineTarget : FuzzTarget
         signals.Markers.Add(new SignalMarker { Name = "spark", Signal = "PlaySpark", Time = 1, Retroactive = true });
         asset.Tracks.Add(panel);
         asset.Tracks.Add(signals);
-        yield return ("seed-activation-and-signals.json", Encoding.UTF8.GetBytes(asset.ToJson(types)));
+        yield return ("seed-activation-and-signals.json", Encoding.UTF8.GetBytes(asset.ToJson(types.Value)));
     }
 }

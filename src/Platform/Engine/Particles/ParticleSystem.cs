@@ -231,22 +231,59 @@ public sealed class ParticleSystem : Behaviour
 
     private void EmitInCycle(double cycleStart, double a, double b, double stepEnd)
     {
-        if (RateOverTime > 0)
+        if (RateOverTime > 0 && float.IsFinite(RateOverTime))
         {
-            var first = (long)Math.Floor(a * RateOverTime) + 1;
-            var last = (long)Math.Floor(b * RateOverTime);
-            for (var n = first; n <= last; n++) Spawn(stepEnd - (cycleStart + n / (double)RateOverTime));
+            var first = Math.Floor(a * RateOverTime) + 1;
+            var count = Math.Floor(b * RateOverTime) - first + 1;
+            // Only the oldest that fit under the cap are made; the rest still take their place in the random sequence.
+            var made = (long)Math.Min(count, Room());
+            for (var n = 0L; n < made; n++) Spawn(stepEnd - (cycleStart + (first + n) / RateOverTime));
+            if (count > made) emitted += (long)(count - made);
         }
         foreach (var burst in Bursts)
         {
-            for (var c = 0; c < Math.Max(1, burst.Cycles); c++)
+            // Content may hold a null burst or one of unusable numbers: it emits nothing.
+            if (burst is null || burst.Count <= 0 || !float.IsFinite(burst.Time) || !float.IsFinite(burst.Interval)) continue;
+            var (firstCycle, lastCycle) = FiringCycles(burst, a, b);
+            for (var c = firstCycle; c <= lastCycle; c++)
             {
+                var room = Room();
+                if (room == 0)
+                {
+                    emitted += (long)((lastCycle - c + 1) * burst.Count);
+                    break;
+                }
                 var at = burst.Time + c * (double)burst.Interval;
-                // (a, b], closed at 0 so that a burst at the start of a cycle fires in its first step.
-                if (at > b || at < a || (at == a && a > 0)) continue;
-                for (var k = 0; k < burst.Count; k++) Spawn(stepEnd - (cycleStart + at));
+                var made = Math.Min(burst.Count, room);
+                for (var k = 0; k < made; k++) Spawn(stepEnd - (cycleStart + at));
+                emitted += (long)(burst.Count - made);
             }
         }
+    }
+
+    private int Room() => Math.Max(0, MaxParticles - particles.Count);
+
+    /// <summary>The cycles of a burst that fall in (a, b] (closed at 0, so that a burst at the start of a cycle fires in its first step).</summary>
+    private static (long First, long Last) FiringCycles(ParticleBurst burst, double a, double b)
+    {
+        long cycles = Math.Max(1, burst.Cycles);
+        if (!double.IsFinite(a) || !double.IsFinite(b)) return (0, -1);
+        bool Fires(long c)
+        {
+            var at = burst.Time + c * (double)burst.Interval;
+            return !(at > b || at < a || (at == a && a > 0));
+        }
+        if (burst.Interval == 0) return Fires(0) ? (0, cycles - 1) : (0, -1);
+        // The burst times are monotonic in the cycle: estimate the bounds, then settle them on the exact test.
+        var x = (a - burst.Time) / burst.Interval;
+        var y = (b - burst.Time) / burst.Interval;
+        var first = (long)Math.Clamp(Math.Ceiling(Math.Min(x, y)), 0, cycles - 1);
+        var last = (long)Math.Clamp(Math.Floor(Math.Max(x, y)), 0, cycles - 1);
+        while (first > 0 && Fires(first - 1)) first--;
+        while (first <= last && !Fires(first)) first++;
+        while (last + 1 < cycles && Fires(last + 1)) last++;
+        while (last >= first && !Fires(last)) last--;
+        return (first, last);
     }
 
     private void Spawn(double age)
