@@ -101,35 +101,13 @@ public sealed class AssetsBench : IBenchmark
 
     private static double? Curl(List<string> urls, long bytes, TextWriter output)
     {
-        var start = new ProcessStartInfo("curl") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { "-sS", "--fail" }) start.ArgumentList.Add(arg);
-        foreach (var url in urls)
+        if (CurlRunner.Fetch(urls, out var problem) is not { } seconds)
         {
-            start.ArgumentList.Add(url);
-            start.ArgumentList.Add("-o");
-            start.ArgumentList.Add("/dev/null");
-        }
-        var watch = Stopwatch.StartNew();
-        Process? process;
-        try
-        {
-            process = Process.Start(start);
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            output.WriteLine("curl: not found, the comparison is skipped");
+            output.WriteLine(problem == "not found" ? "curl: not found, the comparison is skipped" : $"curl: {problem}");
             return null;
         }
-        if (process is null) return null;
-        var errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-        {
-            output.WriteLine($"curl: failed ({process.ExitCode}): {errors.Trim()}");
-            return null;
-        }
-        var rate = bytes / watch.Elapsed.TotalSeconds;
-        output.WriteLine($"curl: {bytes / 1e6:F1} MB, {watch.Elapsed.TotalSeconds:F2} s, {rate / 1e6:F1} MB/s (one process, same files)");
+        var rate = bytes / seconds;
+        output.WriteLine($"curl: {bytes / 1e6:F1} MB, {seconds:F2} s, {rate / 1e6:F1} MB/s (one process, same files)");
         return rate;
     }
 }

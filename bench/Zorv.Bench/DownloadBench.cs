@@ -126,31 +126,7 @@ public sealed class DownloadBench : IBenchmark
         }
     }
 
-    private static double? Curl(List<string> urls)
-    {
-        var start = new ProcessStartInfo("curl") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { "-sS", "--fail" }) start.ArgumentList.Add(arg);
-        foreach (var url in urls)
-        {
-            start.ArgumentList.Add(url);
-            start.ArgumentList.Add("-o");
-            start.ArgumentList.Add("/dev/null");
-        }
-        var watch = Stopwatch.StartNew();
-        Process? process;
-        try
-        {
-            process = Process.Start(start);
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return null;
-        }
-        if (process is null) return null;
-        process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        return process.ExitCode == 0 ? watch.Elapsed.TotalSeconds : null;
-    }
+    private static double? Curl(List<string> urls) => CurlRunner.Fetch(urls, out _);
 
     /// <summary>Answers the system as the phone's app would, with nothing of its own to download.</summary>
     private sealed class AnsweringHost : IHostEndpoint
