@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zorv.Core.Services;
+using Zorv.Shell.App;
 using Zorv.Shell.Bridge;
 using Zorv.Shell.Net;
 using static Zorv.Desktop.Tests.Host.BootedSystem;
@@ -32,18 +33,21 @@ public sealed class HostLineProtocolTests : IDisposable
         var syncFrame = int.Parse(calls[^1].Split(' ')[0]);
         if (reply is not null) _system.Run(Native("SyncNativeSetting:" + reply));
 
-        var executing = 0;
-        while (executing == 0 && FrameOf(State()) < 1200)
+        // Measured at the control machine, not at "executing": the splash load after the sync takes wall time.
+        var control = ((ZorvApplication)ServiceLocator.Get<IApplication>()!).AppSceneControlStateMachine;
+        var synced = 0;
+        while (synced == 0 && FrameOf(State()) < 1200)
         {
-            var state = _system.Run(Step(1), "{\"op\":\"state\"}")[^1];
-            if (state.GetProperty("executing").GetBoolean()) executing = FrameOf(state);
+            var frame = FrameOf(_system.Run(Step(1), "{\"op\":\"state\"}")[^1]);
+            if (control.Current != ZorvApplication.State_SyncNativeSetting) synced = frame;
         }
+        while (!State().GetProperty("executing").GetBoolean() && FrameOf(State()) < 1200) _system.Run(Step(1));
 
         Assert.Equal("$/Root/Splash", State().GetProperty("appScene").GetString());
-        var waited = executing - syncFrame;
+        var waited = synced - syncFrame;
         // The wait ends after 0.5 s of frames without a reply, sooner with one.
-        if (reply is null) Assert.True(waited >= 30, $"executing {waited} frames after the sync");
-        else Assert.True(waited < 30, $"executing {waited} frames after the sync");
+        if (reply is null) Assert.True(waited >= 30, $"the sync ended {waited} frames after it began");
+        else Assert.True(waited < 30, $"the sync ended {waited} frames after it began");
         var settings = ServiceLocator.Get<INativeSettingRepository>()!;
         Assert.True(settings.IsSyncNativeComplete() || reply is null);
         Assert.Equal(music, settings.IsBGMOn);
