@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Zorv.Core.Crypto;
 
 namespace Zorv.Desktop.Tests;
 
@@ -19,7 +20,11 @@ public sealed class ProgramRun : IDisposable
         foreach (var arg in args) start.ArgumentList.Add(arg);
         start.Environment["HOME"] = _home;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(_home, "data");
-        foreach (var name in new[] { "ZORV_ENCRYPTION_KEY", "ZORV_ENCRYPTION_KEY_FILE", "ZORV_SERVER_URL", "ZORV_FONT", "ZORV_LOG_LEVEL" }) start.Environment.Remove(name);
+        foreach (var name in new[] { "ZORV_SERVER_URL", "ZORV_FONT", "ZORV_LOG_LEVEL" }) start.Environment.Remove(name);
+        // The content was built under this user's key; the temporary home would otherwise make the program a new one.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(EncryptionKeySource.KeyVariable))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(EncryptionKeySource.KeyFileVariable)))
+            start.Environment[EncryptionKeySource.KeyFileVariable] = EncryptionKeySource.DevelopmentKeyFile;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) =>

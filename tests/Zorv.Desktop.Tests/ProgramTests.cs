@@ -66,6 +66,7 @@ public sealed class ProgramTests
         run.Signal(signal);
         Assert.Equal(exitCode, run.WaitForExit());
         Assert.Contains("frames headless", run.Output);
+        Assert.DoesNotContain("[Exception]", run.Output);
         Assert.DoesNotContain("Unhandled", run.Errors);
     }
 
