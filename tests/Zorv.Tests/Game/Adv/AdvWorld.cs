@@ -31,7 +31,7 @@ public sealed class AdvWorld : IDisposable
 
     public AdvWorld(PresentationOptions? options = null)
     {
-        Assets = new AssetWorld(ManifestAssets());
+        Assets = new AssetWorld(ManifestAssets(), graphics: options?.Graphics);
         presentation = PresentationSystem.Install(Kernel.World, options ?? new PresentationOptions { Window = new Platform.Engine.Windowing.NullWindow(640, 480) });
         AdvComponents.RegisterAll(Kernel.World.ComponentTypes);
         ServiceLocator.Add<IZorvNativeSoundRepository>(Sound);
