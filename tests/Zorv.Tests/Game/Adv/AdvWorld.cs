@@ -11,6 +11,7 @@ using Platform.Engine.UI;
 using Zorv.Core.Assets;
 using Zorv.Core.Services;
 using Zorv.Game.Adv;
+using Zorv.Game.Battle.Resource;
 using Zorv.Presentation.Sound;
 using Zorv.Shell.Net;
 using Zorv.Tests.Core;
@@ -24,8 +25,7 @@ namespace Zorv.Tests.Game.Adv;
 /// </summary>
 public sealed class AdvWorld : IDisposable
 {
-    public const string TemplateAddress = "Battle/Adv/BattleAdv.prefab";
-    public const string ImagePathBase = "http://cdn.test/Battle/Adv/Portraits/chara_:charaId:_:expressionId:.png";
+        public const string ImagePathBase = "http://cdn.test/Battle/Adv/Portraits/chara_:charaId:_:expressionId:.png";
 
     private readonly PresentationSystem presentation;
 
@@ -41,7 +41,7 @@ public sealed class AdvWorld : IDisposable
         canvas.AddComponent<Canvas>();
         var scaler = canvas.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(640, 480);
-        var template = AddressableUtil.LoadAsset<Template>(TemplateAddress, out _) ?? throw new InvalidOperationException("no scenario template");
+        var template = AddressableUtil.LoadAsset<Template>(BattleResource.AdvPrefabAddress, out _) ?? throw new InvalidOperationException("no scenario template");
         Root = template.Instantiate(canvas.Transform);
         Adv = Root.GetComponent<UIBattleAdv>()!;
     }
