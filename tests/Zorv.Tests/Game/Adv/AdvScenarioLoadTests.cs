@@ -34,8 +34,8 @@ public sealed class AdvScenarioLoadTests : IDisposable
             ["一行目<br>二行目", 3, "2", 12],
             {"type":203,"id":5},
             7, "text", null, true,
-            {"type":"101","color":"#336699"},
-            {"type":204,"voice":"12/3","color":"no colour","se":1}
+            {"type":101},
+            {"type":204,"voice":"12/3"}
             """), "base", null);
 
         var commands = world.Adv.Commands;
@@ -43,12 +43,33 @@ public sealed class AdvScenarioLoadTests : IDisposable
         var message = Assert.IsType<AdvMessageCommand>(commands[0]);
         Assert.Equal(("一行目\n二行目", 3, 2, "12"), (message.MessageText, message.CharacterId, message.CharacterFaceId, message.VoiceId));
 
-        var se = Assert.IsType<AdvEventCommand>(commands[1]);
-        Assert.Equal((AdvEventCommand.EventType.PlaySE, 5, "", "", Color.Black), (se.Type, se.Id, se.Voice, se.Se, se.Color));
-        var fade = Assert.IsType<AdvEventCommand>(commands[2]);
-        Assert.Equal((AdvEventCommand.EventType.Fade, new Color(0x33 / 255f, 0x66 / 255f, 0x99 / 255f, 1)), (fade.Type, fade.Color));
-        var voice = Assert.IsType<AdvEventCommand>(commands[3]);
-        Assert.Equal((AdvEventCommand.EventType.PlayVoice, "12/3", "1", 0, Color.Black), (voice.Type, voice.Voice, voice.Se, voice.Id, voice.Color));
+        Assert.Equal([AdvEventCommand.EventType.PlaySE, AdvEventCommand.EventType.Fade, AdvEventCommand.EventType.PlayVoice],
+            commands.Skip(1).Select(c => Assert.IsType<AdvEventCommand>(c).Type));
+    }
+
+    public static TheoryData<string, int, string, string, int, string, bool> EventFields => new()
+    {
+        // event, then type, voice, se, id, colour and whether a value failed to convert
+        { """{"type":101,"color":"#FF8000","voice":"1","se":"1","id":3}""", 101, "1", "1", 3, "#FF8000", false },
+        { """{"type":203}""", 203, "", "", 0, "#000000", false },
+        { """{"type":"204","voice":12,"se":true,"id":"5"}""", 204, "12", "True", 5, "#000000", false },
+        { """{"type":"fade","color":"#GG0000","id":1.5}""", 0, "", "", 2, "#000000", true },
+        { """{"type":201,"color":"red","id":99999999999}""", 201, "", "", 0, "#FF0000", true },
+        { """{"type":null,"color":null,"voice":null}""", 0, "", "", 0, "#000000", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(EventFields))]
+    public void Event_fields_convert_missing_ones_take_defaults_and_wrongly_typed_ones_are_logged(
+        string json, int type, string voice, string se, int id, string colour, bool logged)
+    {
+        world.Adv.LoadJson(Doc("", json), "base", null);
+
+        var command = Assert.IsType<AdvEventCommand>(Assert.Single(world.Adv.Commands));
+        Assert.Equal(((AdvEventCommand.EventType)type, voice, se, id), (command.Type, command.Voice, command.Se, command.Id));
+        Assert.True(ColorUtility.TryParseHtmlString(colour, out var expected));
+        Assert.Equal(expected, command.Color);
+        Assert.Equal(logged, world.Kernel.Log.Any(e => e.Message.StartsWith("BattleLog Parse Value Error", StringComparison.Ordinal)));
     }
 
     public static TheoryData<string, string> BadDocuments => new()

@@ -1,3 +1,8 @@
+using Platform.Engine.Input;
+using Platform.Engine.Objects;
+using Platform.Engine.Rendering;
+using Platform.Engine.UI;
+using Platform.Engine.Windowing;
 using Zorv.Tests.Core;
 
 namespace Zorv.Tests.Game.Adv;
@@ -117,6 +122,26 @@ public sealed class UIBattleAdvTests : IDisposable
         world.Step(90);
         Assert.Equal(1, world.Ends);
         Assert.False(world.Window.EngineObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_click_on_the_skip_button_goes_through_the_fade_overlay()
+    {
+        var input = new ScriptedInputBackend();
+        using var clicked = new AdvWorld(new PresentationOptions { Window = new NullWindow(640, 480), Input = input });
+        new EngineObject("EventSystem").AddComponent<EventSystem>();
+        clicked.Play(Scenario("""{"type":101}""", """["後",1,1,""]"""));
+        clicked.Step(20);
+        Assert.True(clicked.FadeImage.EngineObject.ActiveSelf);
+
+        // The skip button sits 16 reference pixels in from the top-right corner.
+        input.MoveMouse(new(550, 44));
+        input.SetMouseButton(MouseButton.Left, true);
+        clicked.Step();
+        input.SetMouseButton(MouseButton.Left, false);
+        clicked.Step();
+
+        Assert.Equal(1, clicked.Ends);
     }
 
     [Fact]
