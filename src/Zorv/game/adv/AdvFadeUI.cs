@@ -20,8 +20,6 @@ public sealed class AdvFadeUI : Behaviour
     private Coroutine? routine;
     private Tween? tween;
 
-    public float Time => time;
-
     public Image? Image => image;
 
     public Color Color
