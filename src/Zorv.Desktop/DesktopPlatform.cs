@@ -141,6 +141,7 @@ public sealed class DesktopPlatform : IDisposable
         SceneComponents.RegisterAll(types);
         AppComponents.RegisterAll(types);
         DownloadComponents.RegisterAll(types);
+        Zorv.Game.Adv.AdvComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
     }
 
