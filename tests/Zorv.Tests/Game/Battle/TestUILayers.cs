@@ -15,7 +15,9 @@ public sealed class TestUILayers : RecordingService, IUILayerRepository
 
     public void AddLayer(long layerId, IUI ui) => throw new NotSupportedException();
     public void RemoveLayer(IUI ui) => throw new NotSupportedException();
-    public UILayerCamera GetCamera() => throw new NotSupportedException();
+    public UILayerCamera Camera { get; } = new EngineObject("UICamera").AddComponent<UILayerCamera>();
+
+    public UILayerCamera GetCamera() => Camera;
     public Transform GetModalGuard() => throw new NotSupportedException();
     public Transform GetFadeGuard() => throw new NotSupportedException();
     public Canvas GetRootCanvas() => throw new NotSupportedException();

@@ -74,6 +74,9 @@ public sealed class WebViewWrapperTests : IDisposable
         world.Step();
         Assert.Equal(["load " + Url], Loads);
         Assert.Equal(Url, wrapper.RequestUrl);
+
+        parent.SizeDelta = new Vector2(360, 640);
+        Assert.Equal((360, 640), (View.Frame.Width, View.Frame.Height));
     }
 
     [Fact]
