@@ -1,6 +1,7 @@
 using Platform.Engine.Rendering;
 using Zorv.Core.Domain;
 using Zorv.Core.Utils;
+using Zorv.Game.Battle.Resource;
 using Zorv.Game.WebView;
 using Zorv.Presentation.UI;
 using Zorv.Shell.Bridge;
@@ -106,6 +107,7 @@ public class BattleRepository : RepositoryBase<BattleRepository>
             WebviewWrapper = null;
         }
         FadeOutForce(H("ChangeImage"));
+        BattleResource.UnloadAll();
     }
 
     public void OnJsMessagereceived(string path, IReadOnlyDictionary<string, string> args) => BattleCommandBatch.Dispatch(args);
