@@ -12,6 +12,7 @@ using Zorv.Core.Crypto;
 using Zorv.Core.Objects;
 using Zorv.Data.Formats;
 using Zorv.Data.Model;
+using Zorv.Game.Battle.Actor;
 using Zorv.Game.Battle.Resource;
 using Zorv.Game.Movie;
 using Zorv.Presentation.Scene;
@@ -141,6 +142,7 @@ public sealed class DesktopPlatform : IDisposable
         SceneComponents.RegisterAll(types);
         AppComponents.RegisterAll(types);
         DownloadComponents.RegisterAll(types);
+        BattleActorComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
     }
 
