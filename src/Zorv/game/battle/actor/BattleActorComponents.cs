@@ -15,5 +15,8 @@ public static class BattleActorComponents
         types.Register<UIBattleEffect>();
         types.Register<UIBattleScreenEffect>();
         types.Register<UIBattleScreenEffectSprite>();
+        types.Register<UIBattleSkillCutin>();
+        types.Register<UIBattleItemDrop>();
+        types.Register<UIBattleItemDropEffect>();
     }
 }
