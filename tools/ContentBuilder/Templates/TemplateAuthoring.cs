@@ -33,6 +33,8 @@ public sealed class TemplateAuthoring : IDisposable
         TimeLinePlayerComponents.RegisterAll(world.ComponentTypes);
         SceneComponents.RegisterAll(world.ComponentTypes);
         Zorv.Shell.Download.DownloadComponents.RegisterAll(world.ComponentTypes);
+        world.ComponentTypes.Register<Zorv.Game.Movie.H2MDUIPlayer>();
+        Zorv.Game.Battle.Actor.BattleActorComponents.RegisterAll(world.ComponentTypes);
         Assets = new TemplateAssets(graphics);
         world.AssetResolver = Assets;
     }

@@ -110,12 +110,12 @@ internal sealed class StageWorld : IDisposable, IBattleStage
     }
 
     /// <summary>An actor at <paramref name="position"/> on the canvas, playing the test skeleton unless told otherwise.</summary>
-    public T AddActor<T>(Vector2 position = default, bool withSkeleton = true) where T : UIBattleSpine, new()
+    public T AddActor<T>(Vector2 position = default, bool withSkeleton = true, SkeletonDataAsset? skeleton = null) where T : UIBattleSpine, new()
     {
         var o = NewUI(typeof(T).Name);
         o.Transform.LocalPosition = new Vector3(position, 0);
         var renderer = o.AddComponent<UISkeletonRenderer>();
-        if (withSkeleton) renderer.SkeletonDataAsset = BattleResource.LoadEnemySkeleton(SkeletonId);
+        renderer.SkeletonDataAsset = skeleton ?? (withSkeleton ? BattleResource.LoadEnemySkeleton(SkeletonId) : null);
         return o.AddComponent<T>();
     }
 
