@@ -140,6 +140,7 @@ public sealed class DesktopPlatform : IDisposable
         SceneComponents.RegisterAll(types);
         AppComponents.RegisterAll(types);
         DownloadComponents.RegisterAll(types);
+        Zorv.Game.Battle.UI.BattleUIComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
     }
 

@@ -1,0 +1,16 @@
+using Platform.Engine.Templates;
+
+namespace Zorv.Game.Battle.UI;
+
+/// <summary>The battle UI component types that templates may create.</summary>
+public static class BattleUIComponents
+{
+    public static void RegisterAll(ComponentTypeRegistry types)
+    {
+        types.Register<UINumberImageData>();
+        types.Register<UINumberImage>();
+        types.Register<UINumberMagnitudeImage>();
+        types.Register<UIImageGrayScale>();
+        types.Register<UIImageGrayScaleParent>();
+    }
+}
