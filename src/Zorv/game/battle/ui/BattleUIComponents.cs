@@ -2,7 +2,7 @@ using Platform.Engine.Templates;
 
 namespace Zorv.Game.Battle.UI;
 
-/// <summary>The battle UI component types that templates may create.</summary>
+/// <summary>The battle UI component types that templates may create, the avatar's custom skin among them.</summary>
 public static class BattleUIComponents
 {
     public static void RegisterAll(ComponentTypeRegistry types)
@@ -12,5 +12,6 @@ public static class BattleUIComponents
         types.Register<UINumberMagnitudeImage>();
         types.Register<UIImageGrayScale>();
         types.Register<UIImageGrayScaleParent>();
+        types.Register<Avatar.SpineCustomSkin>();
     }
 }
