@@ -1,6 +1,5 @@
 using Platform.Assets.Bundles;
 using Platform.Assets.Engine;
-using Platform.Assets.Operations;
 using Platform.Engine;
 using Platform.Engine.Graphics;
 using Platform.Engine.Objects;
@@ -9,7 +8,7 @@ using Platform.Engine.UI;
 using Platform.Skeletal;
 using Platform.SkeletalEngine;
 using Zorv.Content.Skeletal;
-using Zorv.Core.Assets;
+using Zorv.Game.Battle.Resource;
 using Zorv.Game.Battle.Avatar;
 using Zorv.Tests.Core;
 using Zorv.Tests.Core.Assets;
@@ -25,12 +24,12 @@ public sealed class SpineCustomSkinTests : IDisposable
 
     private readonly AssetWorld assets;
     private readonly NullGraphicsBackend graphics = new();
-    private readonly AvatarLoader loader = new();
     private readonly SpineCustomSkin skin;
     private readonly UISkeletonRenderer renderer;
 
     public SpineCustomSkinTests()
     {
+        BattleResource.UnloadAll();
         assets = new AssetWorld(
         [
             .. Image5Slots.Select(slot => Part(5, slot, DemoSkeletons.AvatarParts(5)[slot])),
@@ -45,11 +44,12 @@ public sealed class SpineCustomSkinTests : IDisposable
         renderer.SkeletonDataAsset = HeroNormal();
         renderer.Initialize(false);
         skin = actor.AddComponent<SpineCustomSkin>();
-        skin.PartLoader = loader;
+        skin.PartLoader = new BattleAvatarPartLoader(BattleCharacterType.Player);
     }
 
     public void Dispose()
     {
+        BattleResource.UnloadAll();
         assets.Dispose();
         graphics.Dispose();
     }
@@ -118,8 +118,9 @@ public sealed class SpineCustomSkinTests : IDisposable
         foreach (var slot in Image5Slots) Near(MiddleOf(DemoSkeletons.AvatarParts(5)[slot]), Middle(slot));
         Assert.Equal((defaultFace.Width, defaultFace.Height), (Dressed("face").Region!.Width, Dressed("face").Region!.Height));
         Assert.Empty(skin.Attachments);
-        Assert.Equal(Image5Slots.Length, loader.Loaded);
+        Assert.All(Image5Slots, slot => Assert.Equal(0, BattleResource.GetHandleData($"Battle/Avatar/Player/00005/{slot}.png")!.LoadCount));
         Assert.All(Image5Slots, slot => Assert.Equal(0, assets.Assets.GetReferenceCount($"Battle/Avatar/Player/00005/{slot}.png")));
+        Assert.Null(BattleResource.GetHandleData("Battle/Avatar/Player/00005/face.png"));
         Assert.NotSame(before, skeleton.Skin);
     }
 
@@ -168,34 +169,5 @@ public sealed class SpineCustomSkinTests : IDisposable
         Assert.Equal(0, assets.Assets.GetReferenceCount("Battle/Avatar/Player/00007/body.png"));
     }
 
-    private Sprite Sprite(string address) => loader.Load(address)!;
-
-    /// <summary>Loads part images through the asset layer and releases every load of an image on unload.</summary>
-    private sealed class AvatarLoader : IAvatarPartLoader
-    {
-        private readonly List<(Sprite Sprite, AssetOperationHandle<Sprite> Handle)> loads = [];
-
-        public int Loaded { get; private set; }
-
-        public Sprite? LoadAvatar(int imageId, string slotName) => Load($"Battle/Avatar/Player/{imageId:00000}/{slotName}.png");
-
-        public Sprite? Load(string address)
-        {
-            if (!AddressableUtil.IsAddressExists(address)) return null;
-            var sprite = AddressableUtil.LoadAsset<Sprite>(address, out var handle);
-            if (sprite is null) return null;
-            loads.Add((sprite, handle));
-            Loaded++;
-            return sprite;
-        }
-
-        public void Unload(Sprite sprite)
-        {
-            foreach (var load in loads.Where(l => ReferenceEquals(l.Sprite, sprite)).ToList())
-            {
-                AddressableUtil.UnLoadAsset(load.Handle);
-                loads.Remove(load);
-            }
-        }
-    }
+    private static Sprite Sprite(string address) => BattleResource.LoadAssetBundle<Sprite>(address)!;
 }
