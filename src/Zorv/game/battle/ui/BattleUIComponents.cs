@@ -12,6 +12,9 @@ public static class BattleUIComponents
         types.Register<UINumberMagnitudeImage>();
         types.Register<UIImageGrayScale>();
         types.Register<UIImageGrayScaleParent>();
+        types.Register<UIBattleCharacterBgImageData>();
+        types.Register<UIBattleCharacterBgPanel>();
+        types.Register<UIBattleHitPanel>();
         types.Register<Avatar.SpineCustomSkin>();
     }
 }

@@ -1,0 +1,17 @@
+using Platform.Engine.Objects;
+using Platform.Engine.Rendering;
+
+namespace Zorv.Game.Battle.UI;
+
+/// <summary>The frames, highlights and masks of character panels, one entry per panel position. Content keeps it on the root of a template of its own.</summary>
+public sealed class UIBattleCharacterBgImageData : Behaviour
+{
+    public List<Sprite> red = [];
+    public List<Sprite> green = [];
+    public List<Sprite> blue = [];
+    public List<Sprite> none = [];
+    public Sprite? support;
+    public List<Texture2D> mask = [];
+    public Texture2D? supportMask;
+    public List<Sprite> highlight = [];
+}
