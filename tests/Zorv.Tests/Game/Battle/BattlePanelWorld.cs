@@ -15,6 +15,7 @@ internal sealed class BattlePanelWorld : IDisposable
     public BattlePanelWorld(IEnumerable<ContentAsset> assets)
     {
         Battle = new BattleAssetWorld(assets);
+        Zorv.Game.Battle.UI.BattleUIAssetTypes.Register(Battle.Assets.Assets.Loaders);
         PresentationSystem.Install(World, new PresentationOptions { Graphics = Graphics });
         Canvas = new EngineObject("Canvas").AddComponent<Canvas>();
     }

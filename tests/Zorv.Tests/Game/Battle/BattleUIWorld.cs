@@ -35,7 +35,7 @@ internal sealed class BattleUIWorld : IDisposable
     /// <summary>A digit table: digits "0" to "9", comma ",", point ".", units "[u0]", "[u1]"..., big digits "B0" to "B9" when asked.</summary>
     public UINumberImageData Table(int units = 2, bool big = false)
     {
-        var data = new EngineObject("Digits").AddComponent<UINumberImageData>();
+        var data = new UINumberImageData { Name = "Digits" };
         data.NumberSprites = Enumerable.Range(0, 10).Select(d => Sprite(d.ToString())).ToList();
         data.NullableNumberBigSprites = big ? Enumerable.Range(0, 10).Select(d => Sprite("B" + d, 12)).ToList() : [];
         data.OrderOfMagnitudeNameSprites = Enumerable.Range(0, units).Select(u => Sprite($"[u{u}]", 20)).ToList();

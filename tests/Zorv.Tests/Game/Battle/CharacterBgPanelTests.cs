@@ -36,7 +36,7 @@ public sealed class CharacterBgPanelTests : IDisposable
         panel.h2mdImage.image = movie;
         var material = new Material(world.Graphics.LoadShader("gray", null, "#version 330"));
         icon.Material = movie.Material = material;
-        var data = world.Add<UIBattleCharacterBgImageData>("BgData");
+        var data = new UIBattleCharacterBgImageData();
         List<Sprite> Four(string name) => Enumerable.Range(0, 4).Select(i => world.Sprite($"{name}{i}")).ToList();
         (data.red, data.green, data.blue, data.none, data.highlight) = (Four("red"), Four("green"), Four("blue"), Four("none"), Four("highlight"));
         data.mask = Enumerable.Range(0, 4).Select(i => world.Texture($"mask{i}")).ToList();

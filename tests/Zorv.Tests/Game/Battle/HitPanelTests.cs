@@ -45,7 +45,7 @@ public sealed class HitPanelTests : IDisposable
 
     private UINumberImageData Table(string style)
     {
-        var data = world.Add<UINumberImageData>("Digits " + style);
+        var data = new UINumberImageData();
         data.NumberSprites = Enumerable.Range(0, 10).Select(d => world.Sprite(d == 1 ? style : d.ToString())).ToList();
         return data;
     }

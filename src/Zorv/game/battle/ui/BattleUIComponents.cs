@@ -7,12 +7,10 @@ public static class BattleUIComponents
 {
     public static void RegisterAll(ComponentTypeRegistry types)
     {
-        types.Register<UINumberImageData>();
         types.Register<UINumberImage>();
         types.Register<UINumberMagnitudeImage>();
         types.Register<UIImageGrayScale>();
         types.Register<UIImageGrayScaleParent>();
-        types.Register<UIBattleCharacterBgImageData>();
         types.Register<UIBattleCharacterBgPanel>();
         types.Register<UIBattleHitPanel>();
         types.Register<Avatar.SpineCustomSkin>();

@@ -1,10 +1,9 @@
-using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
 
 namespace Zorv.Game.Battle.UI;
 
-/// <summary>The frames, highlights and masks of character panels, one entry per panel position. Content keeps it on the root of a template of its own.</summary>
-public sealed class UIBattleCharacterBgImageData : Behaviour
+/// <summary>The frames, highlights and masks of character panels, one entry per panel position (a data asset, <see cref="BattleUIAssetTypes"/>).</summary>
+public sealed class UIBattleCharacterBgImageData
 {
     public List<Sprite> red = [];
     public List<Sprite> green = [];

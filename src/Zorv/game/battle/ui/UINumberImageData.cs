@@ -1,15 +1,18 @@
 using System.Numerics;
-using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
 
 namespace Zorv.Game.Battle.UI;
 
 /// <summary>
-/// A digit table shared by number images: the sprites of one number style and the steps between them. Content keeps
-/// it on the root of a template of its own, which loads as this component.
+/// A digit table shared by number images: the sprites of one number style and the steps between them (a data asset,
+/// <see cref="BattleUIAssetTypes"/>).
 /// </summary>
-public sealed class UINumberImageData : Behaviour
+public sealed class UINumberImageData
 {
+    /// <summary>The address it was loaded from, for logs.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public string Name { get; set; } = "";
+
     /// <summary>When not empty, the most significant digit uses these instead of <see cref="NumberSprites"/>.</summary>
     public List<Sprite> NullableNumberBigSprites = [];
 
