@@ -108,14 +108,42 @@ public sealed class GrayScaleTests : IDisposable
     }
 }
 
-/// <summary>The gray-scale shader drawn in a window: a red square keeps its colour at power 0 and turns gray at 1.</summary>
+/// <summary>The gray-scale shader drawn in a window: two panels in one frame, one in colour with a plain and a masked square, one gray.</summary>
 [Collection(KernelCollection.Name)]
 public sealed class GrayScaleWindowTests
 {
     private static string ShaderSource([CallerFilePath] string here = "") =>
         File.ReadAllText(Path.Combine(Path.GetDirectoryName(here)!, "../../../../content/Battle/UI/Shaders/UIGrayScale.glsl"));
 
-    private static (Color32 Square, Color32 Background) Centre(float power, bool masked)
+    private static UIImageGrayScale Square(EngineObject panel, float x, Texture2D? mask)
+    {
+        var o = new EngineObject("Red");
+        o.AddComponent<RectTransform>();
+        o.Transform.SetParent(panel.Transform, false);
+        var image = o.AddComponent<Image>();
+        image.Sprite = Sprite.Create(Texture2D.Solid(80, 80, new Color32(220, 40, 40, 255)));
+        image.SetNativeSize();
+        image.RectTransform.AnchoredPosition = new Vector2(x, 0);
+        var gray = o.AddComponent<UIImageGrayScale>();
+        gray.image = image;
+        gray.nullableMaskTexture = mask;
+        return gray;
+    }
+
+    private static UIImageGrayScaleParent Panel(Canvas canvas, Shader shader, params (float X, Texture2D? Mask)[] squares)
+    {
+        var panel = new EngineObject("Panel");
+        panel.SetActive(false);
+        panel.Transform.SetParent(canvas.Transform, false);
+        var parent = panel.AddComponent<UIImageGrayScaleParent>();
+        parent.shader = shader;
+        parent.grayScaleImages = squares.Select(s => Square(panel, s.X, s.Mask)).ToList();
+        panel.SetActive(true);
+        return parent;
+    }
+
+    [WindowFact]
+    public void Gray_power_turns_a_panel_gray_and_its_mask_lets_the_background_through_where_it_is_clear()
     {
         var window = TestWindow.Shared;
         using var graphics = new RaylibGraphicsBackend();
@@ -124,45 +152,27 @@ public sealed class GrayScaleWindowTests
         try
         {
             var canvas = new EngineObject("Canvas").AddComponent<Canvas>();
-            var panel = new EngineObject("Panel");
-            panel.SetActive(false);
-            panel.Transform.SetParent(canvas.Transform, false);
-            var parent = panel.AddComponent<UIImageGrayScaleParent>();
-            parent.shader = graphics.LoadShader("UIGrayScale", null, ShaderSource());
-            var imageObject = new EngineObject("Red");
-            imageObject.AddComponent<RectTransform>();
-            imageObject.Transform.SetParent(panel.Transform, false);
-            var image = imageObject.AddComponent<Image>();
-            image.Sprite = Sprite.Create(Texture2D.Solid(100, 100, new Color32(220, 40, 40, 255)));
-            image.SetNativeSize();
-            var gray = imageObject.AddComponent<UIImageGrayScale>();
-            gray.image = image;
-            // A mask clear on its left half: that half of the square vanishes.
-            if (masked) gray.nullableMaskTexture = Texture2D.Create(2, 1, [0, 0, 0, 0, 255, 255, 255, 255], filter: TextureFilter.Point);
-            parent.grayScaleImages = [gray];
-            panel.SetActive(true);
-            parent.SetGrayPower(power);
+            var shader = graphics.LoadShader("UIGrayScale", null, ShaderSource());
+            // Clear on its left half, opaque on its right.
+            var mask = Texture2D.Create(2, 1, [0, 0, 0, 0, 255, 255, 255, 255], filter: TextureFilter.Point);
+            Panel(canvas, shader, (-100, null), (0, mask)).SetColorize();
+            Panel(canvas, shader, (100, null)).SetGray();
             PixelImage? pixels = null;
             system.Renderer.FrameDrawn += g => pixels = g.ReadPixels();
             kernel.Step();
             var screen = pixels ?? throw new InvalidOperationException("no frame was drawn");
-            return (screen.GetPixel(TestWindow.Width / 2 - (masked ? 25 : 0), TestWindow.Height / 2), screen.GetPixel(5, 5));
+            Color32 At(int x) => screen.GetPixel(x, TestWindow.Height / 2);
+
+            var (colour, clear, masked, grayed, background) = (At(60), At(140), At(180), At(260), screen.GetPixel(5, 5));
+
+            Assert.True(colour.R > 200 && colour.G < 60, $"colour {colour}");
+            Assert.Equal(colour, masked);
+            Assert.Equal(background, clear);
+            Assert.True(Math.Abs(grayed.R - grayed.G) < 4 && Math.Abs(grayed.G - grayed.B) < 4 && grayed.R is > 70 and < 110, $"gray {grayed}");
         }
         finally
         {
             system.Dispose();
         }
-    }
-
-    [WindowFact]
-    public void Gray_power_turns_the_colour_gray_and_back_and_the_mask_clears_where_it_is_clear()
-    {
-        var (cleared, _) = Centre(0, masked: true);
-        var (colour, background) = Centre(0, masked: false);
-        var (grayed, _) = Centre(1, masked: false);
-
-        Assert.True(colour.R > 200 && colour.G < 60, $"colour {colour}");
-        Assert.True(Math.Abs(grayed.R - grayed.G) < 4 && Math.Abs(grayed.G - grayed.B) < 4 && grayed.R is > 70 and < 110, $"gray {grayed}");
-        Assert.Equal(background, cleared);
     }
 }
