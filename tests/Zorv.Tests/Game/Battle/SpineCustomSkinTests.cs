@@ -125,15 +125,33 @@ public sealed class SpineCustomSkinTests : IDisposable
     }
 
     [Fact]
-    public void A_slot_queued_twice_wears_the_later_image_and_unknown_slots_or_keys_are_skipped()
+    public void A_slot_queued_twice_wears_the_later_image()
     {
-        skin.AddAttachment("no_such_slot", "no_such_slot", Sprite("Battle/Avatar/Player/00005/body.png"));
-        skin.AddAttachment("body", "not_a_key", Sprite("Battle/Avatar/Player/00005/body.png"));
         skin.SetSkin(new Dictionary<int, IReadOnlyList<string>> { [1] = ["body"], [2] = ["body"] }, new Dictionary<int, int> { [1] = 5, [2] = 6 }, SpineCustomSkin.Quality.Normal);
 
         Near(MiddleOf(DemoSkeletons.AvatarParts(6)["body"]), Middle("body"));
         Assert.NotEqual(MiddleOf(DemoSkeletons.AvatarParts(5)["body"]), MiddleOf(DemoSkeletons.AvatarParts(6)["body"]));
-        Assert.Null(renderer.Skeleton!.Skin!.GetAttachment(renderer.Skeleton.FindSlotIndex("body"), "not_a_key"));
+    }
+
+    [Fact]
+    public void Unknown_slots_or_keys_and_images_without_pixels_are_skipped_and_their_slots_keep_the_default_look()
+    {
+        var defaultWeapon = ((IRegionAttachment)renderer.Skeleton!.Data.DefaultSkin!.GetAttachment(renderer.Skeleton.FindSlotIndex("weapon"), "weapon")!).Region!;
+        skin.AddAttachment("no_such_slot", "no_such_slot", Sprite("Battle/Avatar/Player/00005/body.png"));
+        skin.AddAttachment("body", "not_a_key", Sprite("Battle/Avatar/Player/00005/body.png"));
+        skin.AddAttachment("weapon", "weapon", Platform.Engine.Rendering.Sprite.Create(Texture2D.Solid(3, 3, Color32.White, "made in code")));
+        skin.AddAttachment("hair_front", "hair_front", Sprite("Battle/Avatar/Player/00005/hair_front.png"));
+
+        skin.Apply(SpineCustomSkin.Quality.Normal);
+
+        var skeleton = renderer.Skeleton;
+        Assert.Equal(SpineCustomSkin.CustomSkinName, skeleton.Skin!.Name);
+        Assert.Equal(skeleton.Data.DefaultSkin.Count, skeleton.Skin.Count);
+        Assert.Null(skeleton.Skin.GetAttachment(skeleton.FindSlotIndex("body"), "not_a_key"));
+        Assert.Equal((defaultWeapon.Width, defaultWeapon.Height), (Dressed("weapon").Region!.Width, Dressed("weapon").Region!.Height));
+        Near(MiddleOf(DemoSkeletons.AvatarParts(5)["hair_front"]), Middle("hair_front"));
+        Assert.Contains(assets.Kernel.Log, e => e.Message.Contains("pixels of 'made in code' are not at hand"));
+        Assert.Equal(0, BattleResource.GetHandleData("Battle/Avatar/Player/00005/body.png")!.LoadCount);
     }
 
     [Fact]
