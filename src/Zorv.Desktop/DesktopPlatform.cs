@@ -135,6 +135,7 @@ public sealed class DesktopPlatform : IDisposable
         assets.Loaders.RegisterDataAsset<ApplicationStateMachineSetting>(nameof(ApplicationStateMachineSetting));
         assets.Loaders.RegisterDataAsset<ApplicationSceneSetting>(nameof(ApplicationSceneSetting));
         BattleAssetTypes.Register(assets.Loaders);
+        Zorv.Game.Battle.UI.BattleUIAssetTypes.Register(assets.Loaders);
     }
 
     /// <summary>Content built under another key is the usual cause of a start that fails later: say so at once.</summary>

@@ -5,6 +5,7 @@ using Platform.SkeletalEngine;
 using Zorv.Core.Objects;
 using Zorv.Game.Adv;
 using Zorv.Game.Battle.Actor;
+using Zorv.Game.Battle.UI;
 using Zorv.Game.Movie;
 using Zorv.Presentation.Scene;
 using Zorv.Presentation.UI;
@@ -35,6 +36,7 @@ public static class SystemComponentTypes
         DownloadComponents.RegisterAll(types);
         AdvComponents.RegisterAll(types);
         BattleActorComponents.RegisterAll(types);
+        BattleUIComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
     }
 }
