@@ -70,7 +70,7 @@ public sealed class DesktopPlatform : IDisposable
         var world = presentation.World;
         EncryptionKeySource.Apply();
         MessagePackUtil.Initialize();
-        RegisterComponentTypes(world);
+        SystemComponentTypes.RegisterAll(world);
 
         EmbeddedContentServer? server = null;
         AssetSystem? assets = null;
@@ -127,25 +127,6 @@ public sealed class DesktopPlatform : IDisposable
         if (server is not null) Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
     }
 
-    /// <summary>Registration is idempotent, so types a library registered already are left as they are.</summary>
-    private static void RegisterComponentTypes(EngineWorld world)
-    {
-        var types = world.ComponentTypes;
-        TimelineComponents.RegisterAll(types);
-        ParticleComponents.RegisterAll(types);
-        SkeletalComponents.RegisterAll(types);
-        types.Register<H2MDUIPlayer>();
-        types.Register<DesignOnly>();
-        types.Register<DimensionsChangedNotificator>();
-        UIComponents.RegisterAll(types);
-        TimeLinePlayerComponents.RegisterAll(types);
-        SceneComponents.RegisterAll(types);
-        AppComponents.RegisterAll(types);
-        DownloadComponents.RegisterAll(types);
-        BattleActorComponents.RegisterAll(types);
-        H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
-    }
-
     private static void RegisterAssetTypes(AssetSystem assets)
     {
         H2MDAsset.RegisterLoader(assets.Loaders);
@@ -154,6 +135,7 @@ public sealed class DesktopPlatform : IDisposable
         assets.Loaders.RegisterDataAsset<ApplicationStateMachineSetting>(nameof(ApplicationStateMachineSetting));
         assets.Loaders.RegisterDataAsset<ApplicationSceneSetting>(nameof(ApplicationSceneSetting));
         BattleAssetTypes.Register(assets.Loaders);
+        Zorv.Game.Battle.UI.BattleUIAssetTypes.Register(assets.Loaders);
     }
 
     /// <summary>Content built under another key is the usual cause of a start that fails later: say so at once.</summary>
