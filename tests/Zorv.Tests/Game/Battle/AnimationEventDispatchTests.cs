@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Engine.Particles;
 using Platform.Engine.Rendering;
 using Platform.Engine.UI;
 using Zorv.Game.Battle.Actor;
@@ -17,12 +18,16 @@ public sealed class AnimationEventDispatchTests : IDisposable
     [
         StageWorld.EventFile("ev_effect", "{\"events\":[{\"eventType\":\"Effect\",\"dataId\":\"eff\",\"targetBone\":1}]}"),
         StageWorld.EventFile("ev_weapon", "{\"events\":[{\"eventType\":\"Effect\",\"dataId\":\"eff\",\"targetBone\":2}]}"),
+        StageWorld.EventFile("ev_bad_index", "{\"events\":[{\"eventType\":\"Effect\",\"dataId\":\"eff\",\"targetBone\":9}]}"),
         StageWorld.EventFile("ev_shake", "{\"events\":[{\"eventType\":\"Shake\",\"dataId\":\"shake\"},{\"eventType\":\"ScreenEffect\",\"dataId\":\"flash\",\"layer\":\"UI\"}]}"),
         StageWorld.EventFile("ev_self", "{\"events\":[{\"eventType\":\"Sound\",\"soundType\":\"VoiceEx\"}]}"),
         DataAsset($"Battle/Enemy/{StageWorld.SkeletonId}/EffectConfig.asset", BattleAssetTypes.EnemyParticleEffectConfig,
-            "{\"effectDatas\":[{\"effectId\":\"aura\",\"targetBones\":[{\"boneName\":\"body\",\"offset\":{\"x\":0,\"y\":20},\"scale\":2},{\"boneName\":\"tail\"}]}]}"),
-        AssetWorld.Template("Battle/EnemyEffect/aura.prefab", AssetWorld.TemplateJson("Aura", typeof(SortingGroup))),
+            "{\"effectDatas\":[{\"effectId\":\"aura\",\"targetBones\":[{\"boneName\":\"body\",\"offset\":{\"x\":0,\"y\":20},\"scale\":2},{\"boneName\":\"tail\"}]}," +
+            "{\"effectId\":\"gone\",\"targetBones\":[{\"boneName\":\"body\"}]}]}"),
+        AssetWorld.Template("Battle/EnemyEffect/aura.prefab", AssetWorld.TemplateJson("Aura", typeof(ParticleSystem))),
     ]);
+
+    public AnimationEventDispatchTests() => ParticleComponents.RegisterAll(stage.Kernel.World.ComponentTypes);
 
     public void Dispose() => stage.Dispose();
 
@@ -48,8 +53,10 @@ public sealed class AnimationEventDispatchTests : IDisposable
         var player = stage.AddActor<UIBattlePlayer>();
 
         player.OnAnimationEvent("ev_weapon");
+        player.OnAnimationEvent("ev_bad_index");
 
         Assert.Contains("Not found effect bone, EventFile = ev_weapon BoneName = weapon", stage.Errors);
+        Assert.Contains("Not found effect bone, EventFile = ev_bad_index BoneName = ", stage.Errors);
         Assert.Empty(effect.Players);
     }
 
@@ -113,12 +120,19 @@ public sealed class AnimationEventDispatchTests : IDisposable
 
         var bone = Assert.Single(enemy.Effects);
         Assert.Contains("エフェクト設定 tailが見つかりません", stage.Errors);
+        Assert.Contains("エフェクト gone が見つかりません", stage.Errors);
         Assert.Same(stage.EnemyEffectRoot, bone.Effect.Transform.Parent);
         Assert.Equal(UIBattleEnemy.EffectSortingOrder, bone.Effect.GetComponent<SortingGroup>()!.SortingOrder);
 
         stage.Run(0.02f);
         StageWorld.AssertNear(new Vector3(30 + 1000, 2000 + 20, 0), bone.Effect.Transform.LocalPosition);
         Assert.Equal(new Vector3(2, 2, 2), bone.Effect.Transform.LocalScale);
+
+        var particles = bone.Effect.GetComponent<ParticleSystem>()!;
+        Assert.True(particles.IsEmitting);
+        stage.MotionConfig = new BattleMotionConfig { FadeDatas = [new() { AnimationName = "dead" }] };
+        enemy.PlayAnimation("dead", false, null);
+        Assert.False(particles.IsEmitting);
 
         enemy.LoadSkeleton(404);
         stage.Run(1);

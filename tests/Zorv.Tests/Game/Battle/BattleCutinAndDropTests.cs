@@ -1,8 +1,11 @@
 using Platform.Engine.Objects;
+using Zorv.Game.Battle;
 using Zorv.Game.Battle.Actor;
 using Zorv.Game.Battle.Effect;
 using Zorv.Game.Battle.Resource;
 using Zorv.Game.Movie;
+using Zorv.Game.WebView;
+using Zorv.Tests.Game.WebView;
 using Zorv.Tests.Core;
 using Zorv.Tests.Core.Assets;
 using Zorv.Tests.Game.Movie;
@@ -90,6 +93,29 @@ public sealed class BattleCutinAndDropTests : IDisposable
 
         Assert.Equal(1, finished);
         Assert.Equal(0, BattleResource.GetHandleData("Battle/SkillCutin/99/skillcutin.h2md")!.LoadCount);
+    }
+
+    [Fact]
+    public void The_page_command_calls_the_page_back_once_a_missing_cut_in_has_ended()
+    {
+        var view = new FakeWebView();
+        var factory = InAppWebView.ViewFactory;
+        InAppWebView.ViewFactory = () => view;
+        try
+        {
+            BattleJavaScript.SetWebViewWrapper(WebViewWrapper.Create(null, "http://127.0.0.1:1/", "unity-web-view", false, false, 1, 1, null, 0));
+            AddCutin(out _);
+
+            BattleEventSender.Call("SkillCutInPlay", new Dictionary<string, string> { ["type"] = "101", ["cutinImageId"] = "99" });
+            stage.Run(0.02f);
+
+            Assert.Equal(["unityBattleRestart()"], view.Evaluations.Select(e => e.Script));
+        }
+        finally
+        {
+            BattleJavaScript.Release();
+            InAppWebView.ViewFactory = factory;
+        }
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Platform.Engine.Particles;
 using Platform.SkeletalEngine;
 using Zorv.Core.Assets;
 using Zorv.Game.Battle.Actor;
+using Zorv.Game.Battle.Avatar;
 using Zorv.Game.Battle.Resource;
 using Zorv.Game.Movie;
 using Zorv.Tests.Core;
@@ -91,6 +92,26 @@ public sealed class BuiltBattleContentTests(BuiltBattleContent content) : IClass
         stage.Run(0.2f); // 0.9 s long, cancel time 0.1 s
         Assert.True(finished);
         Assert.Empty(stage.Errors);
+    }
+
+    [Fact]
+    public void A_changed_enemy_skeleton_is_dressed_with_the_parts_its_image_set_has()
+    {
+        content.Serve(stage);
+        var enemy = stage.AddActor<UIBattleEnemy>(withSkeleton: false);
+        enemy.CustomSkin = enemy.EngineObject.AddComponent<SpineCustomSkin>();
+        enemy.LoadSkeleton("3001");
+        enemy.LoadSkeleton("Hero_Normal");
+        var hair = BattleResource.GetAvatarAddress(12, BattleCharacterType.Enemy, "hair_front");
+
+        enemy.SetSkin(new Dictionary<int, IReadOnlyList<string>> { [1] = ["hair_front", "no_such_slot"] }, new Dictionary<int, int> { [1] = 12 }, SpineCustomSkin.Quality.Normal);
+
+        var skeleton = enemy.Skeleton.Skeleton!;
+        Assert.NotSame(skeleton.Data.DefaultSkin, skeleton.Skin);
+        Assert.NotNull(enemy.CustomSkin.RuntimeAtlas);
+        Assert.NotNull(skeleton.Skin!.GetAttachment(skeleton.FindSlotIndex("hair_front"), "hair_front"));
+        Assert.Equal(0, BattleResource.GetHandleData(hair)!.LoadCount); // the image lives on in the repacked texture
+        Assert.Null(BattleResource.GetHandleData(BattleResource.GetAvatarAddress(12, BattleCharacterType.Enemy, "no_such_slot")));
     }
 
     [Theory]

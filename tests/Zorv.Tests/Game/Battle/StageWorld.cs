@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Assets.Bundles;
 using Platform.Engine.Logging;
 using Platform.Engine.Objects;
+using Platform.Engine.Rendering;
 using Platform.Engine.UI;
 using Platform.SkeletalEngine;
 using Zorv.Core.Services;
@@ -45,7 +46,8 @@ internal sealed class StageWorld : IDisposable, IBattleStage
 
     public const string SkeletonId = "T1";
 
-    public StageWorld(IEnumerable<ContentAsset>? extra = null)
+    /// <param name="presentation">Drawing for window tests; headless without.</param>
+    public StageWorld(IEnumerable<ContentAsset>? extra = null, PresentationOptions? presentation = null)
     {
         Assets = new BattleAssetWorld(
         [
@@ -57,6 +59,7 @@ internal sealed class StageWorld : IDisposable, IBattleStage
             .. extra ?? [],
         ]);
         ServiceLocator.Add<IZorvNativeSoundRepository>(Sound);
+        if (presentation is not null) PresentationSystem.Install(Kernel.World, presentation);
         Canvas = new EngineObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
         Canvas.ReferencePixelsPerUnit = 100;
         foreach (var layer in Enum.GetValues<UIBattleEffectLayer>()) roots[layer] = NewUI(layer + "Root").Transform;

@@ -44,6 +44,11 @@ public sealed class UIBattleSkillCutin : Behaviour
         if (SkillCutinPlayer is not null) SkillCutinPlayer.OnMovieFinished -= OnMovieEnd;
     }
 
+    /// <summary>The battle command: the page goes on when the cut-in has ended.</summary>
+    [BattleEvent]
+    public void SkillCutInPlay(CutinType type, int cutinImageId) =>
+        PlaySkillCutin(type, cutinImageId.ToString(System.Globalization.CultureInfo.InvariantCulture), BattleJavaScript.BattleRestart);
+
     /// <summary>Plays the cut-in movie <paramref name="id"/>; <paramref name="onFinished"/> runs when it has ended.</summary>
     public void PlaySkillCutin(CutinType type, string id, Action? onFinished)
     {
