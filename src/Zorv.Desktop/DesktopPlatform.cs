@@ -140,6 +140,8 @@ public sealed class DesktopPlatform : IDisposable
         SceneComponents.RegisterAll(types);
         AppComponents.RegisterAll(types);
         DownloadComponents.RegisterAll(types);
+        Zorv.Game.Title.TitleComponents.RegisterAll(types);
+        Zorv.Game.Widgets.WidgetComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
     }
 

@@ -41,7 +41,7 @@ public sealed partial class DownloadFlowTests : IDisposable
         _host = new ScriptedHost(_platform.World.Host, _platform.Platform.ServerUrl);
         SystemBoot.Start(_platform.World, _platform.Presentation);
         StepUntil(() => _host.Received.Contains("EnableUnityInput:true"));
-        StepUntil(() => ServiceLocator.Get<IApplication>()?.CurrentAppScene?.Path == "$/Root/Splash" && !ServiceLocator.Get<IApplication>()!.IsSceneLoading);
+        StepUntil(() => ServiceLocator.Get<IApplication>()?.CurrentAppScene?.Path == "$/Root/Title" && !ServiceLocator.Get<IApplication>()!.IsSceneLoading);
         return _platform;
     }
 

@@ -33,6 +33,8 @@ public sealed class TemplateAuthoring : IDisposable
         TimeLinePlayerComponents.RegisterAll(world.ComponentTypes);
         SceneComponents.RegisterAll(world.ComponentTypes);
         Zorv.Shell.Download.DownloadComponents.RegisterAll(world.ComponentTypes);
+        Zorv.Game.Title.TitleComponents.RegisterAll(world.ComponentTypes);
+        Zorv.Game.Widgets.WidgetComponents.RegisterAll(world.ComponentTypes);
         Assets = new TemplateAssets(graphics);
         world.AssetResolver = Assets;
     }
