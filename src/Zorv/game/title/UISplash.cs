@@ -1,4 +1,3 @@
-using Platform.Assets.Operations;
 using Platform.Engine.Async;
 using Platform.Engine.Audio;
 using Platform.Engine.AudioComponents;
@@ -58,9 +57,6 @@ public sealed class UISplash : UIBase, ISignalReceiver
     public SplashViewModel SplashViewModel { get; private set; } = new();
 
     public FunctionStateMachine StateMachine { get; } = new();
-
-    /// <summary>Picks one of the title-call addresses; uniform by default.</summary>
-    public Func<IReadOnlyList<string>, string> ChooseTitleCall { get; set; } = addresses => addresses[Random.Shared.Next(addresses.Count)];
 
     public override void InitializeUI()
     {
@@ -158,7 +154,7 @@ public sealed class UISplash : UIBase, ISignalReceiver
             lookup.Release();
         }
         if (addresses.Count == 0) throw new InvalidOperationException($"no asset carries the label \"{TitleCallLabel}\"");
-        var load = AddressableUtil.LoadAssetAndCacheAsync<AudioClip>(ChooseTitleCall(addresses));
+        var load = AddressableUtil.LoadAssetAndCacheAsync<AudioClip>(addresses[Random.Shared.Next(addresses.Count)]);
         try
         {
             var clip = await load.Task.WaitAsync(cancel);

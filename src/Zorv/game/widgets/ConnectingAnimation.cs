@@ -28,7 +28,7 @@ public sealed class ConnectingAnimation : Behaviour
 
     private AnimationCurve? _curve;
 
-    public AnimationCurve Curve => _curve ??= new AnimationCurve([.. animationCurve.Select(k => new Keyframe(k.time, k.value, k.inTangent, k.outTangent))]);
+    private AnimationCurve Curve => _curve ??= new AnimationCurve([.. animationCurve.Select(k => new Keyframe(k.time, k.value, k.inTangent, k.outTangent))]);
 
     protected override void Update()
     {
