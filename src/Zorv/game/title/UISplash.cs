@@ -1,7 +1,6 @@
 using Platform.Engine.Async;
 using Platform.Engine.Audio;
 using Platform.Engine.AudioComponents;
-using Platform.Engine.Logging;
 using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
 using Platform.Engine.Timeline;
@@ -98,7 +97,7 @@ public sealed class UISplash : UIBase, ISignalReceiver
     [Callable]
     public void OnSplashAnimationFinish()
     {
-        Log.Info("OnSplashAnimationFinish");
+        InfoLog("OnSplashAnimationFinish");
         TouchStartButton?.SetActive(true);
     }
 
@@ -108,7 +107,7 @@ public sealed class UISplash : UIBase, ISignalReceiver
     [Callable]
     public void OnSkipTimeLineButton()
     {
-        Log.Info("OnSkipTimeLineButton");
+        InfoLog("OnSkipTimeLineButton");
         // A press during the colour fade would jump a second skip frame.
         if (_skipping || TimeLineSkipController is not { } skip || !skip.IsNextFrame(TitleDirector?.Time ?? 0)) return;
         SkipToNextFrame(skip, DestroyCancellationToken).Forget();
