@@ -5,6 +5,7 @@ using Zorv.Core.Assets;
 using Zorv.Core.Packing;
 using Zorv.Core.Services;
 using Zorv.Core.Storage;
+using Zorv.Game;
 using Zorv.Presentation.UI;
 using Zorv.Shell.App;
 using Zorv.Shell.Bridge;

@@ -1,4 +1,5 @@
 using Platform.Engine.Timeline;
+using Zorv.Game;
 using Zorv.Game.Title;
 using Zorv.Shell.Bridge;
 using static Zorv.Desktop.Tests.Title.TitleSystem;

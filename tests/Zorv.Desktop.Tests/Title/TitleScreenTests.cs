@@ -1,6 +1,7 @@
 using Zorv.Core.Services;
 using Zorv.Data.SaveFile;
 using Zorv.Desktop.Host;
+using Zorv.Game;
 using Zorv.Game.Title;
 using Zorv.Presentation.UI;
 using Zorv.Shell.Bridge;
