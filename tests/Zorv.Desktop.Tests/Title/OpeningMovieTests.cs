@@ -43,7 +43,9 @@ public sealed class OpeningMovieTests
         Assert.True(movie.SkipButton!.ActiveSelf);
 
         sent = system.Host.Received.Count;
-        ButtonOf(movie, "TouchGuard").OnClick.Invoke();
+        var guard = movie.TouchGuard!.GetComponent<Zorv.Game.Widgets.UITapEventListener>()!;
+        Assert.Equal(1, guard.onClick.PersistentListenerCount);
+        guard.onClick.Invoke();
         Assert.Equal(DirectorState.Stopped, movie.MovieDirector!.State);
         Assert.False(movie.TouchGuard!.ActiveSelf);
         system.StepUntil(() => system.Host.Received.Contains(NativeApi.Success));
