@@ -143,6 +143,7 @@ public sealed class DesktopPlatform : IDisposable
         DownloadComponents.RegisterAll(types);
         Zorv.Game.Title.TitleComponents.RegisterAll(types);
         Zorv.Game.Widgets.WidgetComponents.RegisterAll(types);
+        Zorv.Game.Adv.AdvComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
     }
 

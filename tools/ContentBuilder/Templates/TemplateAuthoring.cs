@@ -35,6 +35,7 @@ public sealed class TemplateAuthoring : IDisposable
         Zorv.Shell.Download.DownloadComponents.RegisterAll(world.ComponentTypes);
         Zorv.Game.Title.TitleComponents.RegisterAll(world.ComponentTypes);
         Zorv.Game.Widgets.WidgetComponents.RegisterAll(world.ComponentTypes);
+        Zorv.Game.Adv.AdvComponents.RegisterAll(world.ComponentTypes);
         Assets = new TemplateAssets(graphics);
         world.AssetResolver = Assets;
     }
