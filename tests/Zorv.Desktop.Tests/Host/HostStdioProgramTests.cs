@@ -77,8 +77,11 @@ public sealed class HostStdioProgramTests
         using var program = new StdioProgram(auto ? ["--host-auto"] : []);
         var calls = new List<string>();
         while (!calls.Any(c => c.EndsWith("SyncNativeSetting()", StringComparison.Ordinal))) calls.AddRange(HostCalls(program.Ask(Step(1), "stepped")));
-        program.Ask(Step(20), "stepped");
-        Assert.Equal(executingSoon, Last(program.Ask(State, "state")).GetProperty("executing").GetBoolean());
+        // Frame by frame up to just short of the sync's 0.5 s time-out, so that the first app scene's loads, which
+        // finish off the frame thread, get the wall time of a round trip per frame.
+        bool Executing() => Last(program.Ask(State, "state")).GetProperty("executing").GetBoolean();
+        for (var frames = 0; frames < 25 && !Executing(); frames++) program.Ask(Step(1), "stepped");
+        Assert.Equal(executingSoon, Executing());
         StepUntilExecuting(program);
         AssertExecutingTitle(Last(program.Ask(State, "state")));
         Assert.Equal(0, program.Finish());
