@@ -115,6 +115,24 @@ public sealed class TitleScreenTests
     }
 
     [Fact]
+    public void A_first_start_whose_pre_download_fails_uncovers_the_title_and_shows_the_start_prompt_again()
+    {
+        using var system = new TitleSystem("1,1", "--server-faults=/api/*=500");
+        var splash = BootToTitle(system);
+        WaitForStartButton(system, splash);
+        ButtonOf(splash, "TouchStart").OnClick.Invoke();
+
+        // The asset version cannot be had; the user gives up when asked.
+        system.Press("Cancel");
+        system.StepUntil(() => splash.TouchStartButton!.ActiveSelf);
+        system.Step(30);
+        Assert.True(ServiceLocator.Get<IUIFadeRepository>()!.IsFadeIn());
+        Assert.True(splash.StateMachine.CheckState(Zorv.Core.Hash.HashUtils.Create("State_Display")));
+        Assert.True(IsExecuting(Title));
+        Assert.DoesNotContain(NativeApi.ChangeNextViewController, system.Host.Received);
+    }
+
+    [Fact]
     public void Skip_jumps_behind_a_colour_fade_to_the_next_skip_frame_and_does_nothing_past_the_last()
     {
         using var system = new TitleSystem();

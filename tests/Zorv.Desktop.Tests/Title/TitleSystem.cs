@@ -21,11 +21,13 @@ public sealed class TitleSystem : IDisposable
     private readonly string _dataDir = Directory.CreateTempSubdirectory("zorv-title-").FullName;
     private readonly string _previousDataRoot = AppFolders.UserDataRoot;
 
-    public TitleSystem(string settingsReply = "1,1")
+    /// <param name="settingsReply">The host's music and voice settings, as it answers the sync.</param>
+    /// <param name="args">Program options, such as the embedded server's failure switches.</param>
+    public TitleSystem(string settingsReply = "1,1", params string[] args)
     {
         AppFolders.UserDataRoot = _dataDir;
         BootStrap.BootParameter = new BootParameter(ZorvApplication.StartKind.InitState);
-        Platform = new HeadlessPlatform();
+        Platform = new HeadlessPlatform(HeadlessPlatform.Settings(args));
         Host = new AnsweringHost(Platform.World.Host, Platform.Platform.ServerUrl, settingsReply);
         SystemBoot.Start(Platform.World, Platform.Presentation);
     }
