@@ -7,6 +7,8 @@ using Zorv.Game.Adv;
 using Zorv.Game.Battle.Actor;
 using Zorv.Game.Battle.UI;
 using Zorv.Game.Movie;
+using Zorv.Game.Title;
+using Zorv.Game.Widgets;
 using Zorv.Presentation.Scene;
 using Zorv.Presentation.UI;
 using Zorv.Shell.Download;
@@ -34,6 +36,8 @@ public static class SystemComponentTypes
         SceneComponents.RegisterAll(types);
         AppComponents.RegisterAll(types);
         DownloadComponents.RegisterAll(types);
+        TitleComponents.RegisterAll(types);
+        WidgetComponents.RegisterAll(types);
         AdvComponents.RegisterAll(types);
         BattleActorComponents.RegisterAll(types);
         BattleUIComponents.RegisterAll(types);

@@ -8,6 +8,7 @@ using Zorv.Core.Services;
 using Zorv.Core.StateMachine;
 using Zorv.Data.Formats;
 using Zorv.Data.SaveFile;
+using Zorv.Game;
 using Zorv.Presentation.Scene;
 using Zorv.Presentation.UI;
 using Zorv.Shell.Bridge;
@@ -90,6 +91,7 @@ public sealed partial class ZorvApplication : ServiceBase, IApplication
         InitApplicationState();
         DefaultCamera?.SetTransparent(false);
         ZorvComDomainInitializer.Initialize();
+        ProjectInitializer.InitializeProject();
         var world = EngineWorld.Current;
         world.TargetFrameRate = ConfigInt(HashUtils.Create(ConfigKeys.FrameRate), 0);
         world.RenderFrameInterval = Math.Max(1, ConfigInt(HashUtils.Create(ConfigKeys.RenderingIntvl), 0));
