@@ -38,7 +38,7 @@ public sealed class SceneWorld : IDisposable
             Template(Rock, """{"objects":[{"name":"Rock","children":[{"name":"Moss"}]}]}"""),
             .. more ?? [],
         ]);
-        PresentationSystem.Install(Kernel.World);
+        PresentationSystem.Install(Kernel.World, new PresentationOptions { Input = Input });
         SceneComponents.RegisterAll(Kernel.World.ComponentTypes);
         var rows = "{\"Config\":[" + PresentationWorld.Row(ConfigKeys.DefaultCamera, DefaultCamera) + "," + PresentationWorld.Row(ConfigKeys.DefaultLight, DefaultLight) + "]}";
         ServiceLocator.Add<IDataModelContainer>(new ContainerService(new CommonDatabase(MasterDatabaseWriter.BuildCommon(rows))));
@@ -46,6 +46,8 @@ public sealed class SceneWorld : IDisposable
     }
 
     public AssetWorld Assets { get; }
+
+    public Platform.Engine.Input.ScriptedInputBackend Input { get; } = new();
 
     public Zorv.Tests.Core.KernelWorld Kernel => Assets.Kernel;
 
