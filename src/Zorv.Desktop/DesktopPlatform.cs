@@ -140,6 +140,7 @@ public sealed class DesktopPlatform : IDisposable
         SceneComponents.RegisterAll(types);
         AppComponents.RegisterAll(types);
         DownloadComponents.RegisterAll(types);
+        Zorv.Debug.DebugComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
     }
 
@@ -150,6 +151,7 @@ public sealed class DesktopPlatform : IDisposable
         assets.Loaders.RegisterDataAsset<AppConstSettings>(nameof(AppConstSettings));
         assets.Loaders.RegisterDataAsset<ApplicationStateMachineSetting>(nameof(ApplicationStateMachineSetting));
         assets.Loaders.RegisterDataAsset<ApplicationSceneSetting>(nameof(ApplicationSceneSetting));
+        assets.Loaders.RegisterDataAsset<Zorv.Debug.Settings.DevelopUserSetting>(Zorv.Debug.Settings.DevelopUserSetting.FilePath);
     }
 
     /// <summary>Content built under another key is the usual cause of a start that fails later: say so at once.</summary>

@@ -33,6 +33,7 @@ public sealed class TemplateAuthoring : IDisposable
         TimeLinePlayerComponents.RegisterAll(world.ComponentTypes);
         SceneComponents.RegisterAll(world.ComponentTypes);
         Zorv.Shell.Download.DownloadComponents.RegisterAll(world.ComponentTypes);
+        Zorv.Debug.DebugComponents.RegisterAll(world.ComponentTypes);
         Assets = new TemplateAssets(graphics);
         world.AssetResolver = Assets;
     }

@@ -22,7 +22,7 @@ public sealed class SceneWorld : IDisposable
     public const string Hero = "Local/Scene/Hero.prefab";
     public const string Rock = "Local/Scene/Rock.prefab";
 
-    public SceneWorld(IEnumerable<ContentAsset>? more = null)
+    public SceneWorld(IEnumerable<ContentAsset>? more = null, string moreConfigRows = "")
     {
         TestData.Setup();
         Assets = new AssetWorld(
@@ -40,7 +40,7 @@ public sealed class SceneWorld : IDisposable
         ]);
         PresentationSystem.Install(Kernel.World, new PresentationOptions { Input = Input });
         SceneComponents.RegisterAll(Kernel.World.ComponentTypes);
-        var rows = "{\"Config\":[" + PresentationWorld.Row(ConfigKeys.DefaultCamera, DefaultCamera) + "," + PresentationWorld.Row(ConfigKeys.DefaultLight, DefaultLight) + "]}";
+        var rows = "{\"Config\":[" + PresentationWorld.Row(ConfigKeys.DefaultCamera, DefaultCamera) + "," + PresentationWorld.Row(ConfigKeys.DefaultLight, DefaultLight) + moreConfigRows + "]}";
         ServiceLocator.Add<IDataModelContainer>(new ContainerService(new CommonDatabase(MasterDatabaseWriter.BuildCommon(rows))));
         ServiceLocator.Add(ConfigFactory.Create());
     }

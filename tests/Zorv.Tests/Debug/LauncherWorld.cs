@@ -1,0 +1,120 @@
+using System.Numerics;
+using Platform.Engine.Graphics;
+using Platform.Engine.Host;
+using Platform.Engine.Input;
+using Platform.Engine.Objects;
+using Platform.Engine.Rendering;
+using Platform.Engine.Windowing;
+using Zorv.Core.Config;
+using Zorv.Core.Services;
+using Zorv.Debug;
+using Zorv.Debug.Launcher;
+using Zorv.Presentation.Input;
+using Zorv.Presentation.Scene;
+using Zorv.Presentation.UI;
+using Zorv.Shell.App;
+using Zorv.Shell.Bridge;
+using Zorv.Tests.Presentation;
+using Zorv.Tests.Core.Assets;
+using Zorv.Tests.Presentation.Scene;
+using Zorv.Tests.Presentation.UI;
+using Rect = Platform.Engine.Rect;
+
+namespace Zorv.Tests.Debug;
+
+/// <summary>
+/// The launcher over a booted set of services: the default camera, the UI service with the touch-guard template, the
+/// bridge to an in-memory host, the mouse and keyboard read from scripted input, and a 720 x 1280 design canvas.
+/// The screen is resized before the launcher starts, since it sizes itself then.
+/// </summary>
+public sealed class LauncherWorld : IDisposable
+{
+    public const string BaseUrl = "https://game.example";
+
+    private static readonly string GuardTemplate = """
+        {"objects":[{"name":"UITouchGuard","transform":{"rect":{"anchorMin":[0,1],"anchorMax":[0,1]}},
+          "components":[{"type":"Platform.Engine.UI.Image","fields":{"Color":[0,0,0,0]}},{"type":"Zorv.Debug.UI.UITouchGuard"}]}]}
+        """;
+
+    public LauncherWorld(int screenWidth = 720, int screenHeight = 1280)
+    {
+        Scene = new SceneWorld(
+            [AssetWorld.Template(DebugLauncherWindow.TouchGuardAddress, GuardTemplate), AssetWorld.Template(UIWorld.LayerAddress, UIWorld.LayerTemplate)],
+            "," + PresentationWorld.Row(ConfigKeys.UILayerPath, UIWorld.LayerAddress) + "," + PresentationWorld.Row(ConfigKeys.DesignWidth, "720") + "," + PresentationWorld.Row(ConfigKeys.DesignHeight, "1280") + "," + PresentationWorld.Row(ConfigKeys.BaseURL, BaseUrl));
+        UIComponents.RegisterAll(Scene.Kernel.World.ComponentTypes);
+        DebugComponents.RegisterAll(Scene.Kernel.World.ComponentTypes);
+        var presentation = PresentationSystem.Current;
+        ((NullGraphicsBackend)presentation.Graphics).Resize(screenWidth, screenHeight);
+        ((NullWindow)presentation.Window).Resize(screenWidth, screenHeight);
+        var system = Scene.Kernel.SystemObject;
+        Host = new InMemoryHost(Scene.Kernel.World.Host);
+        ServiceLocator.Add(NativeApplicationFactory.Create(system));
+        ((IService)ServiceLocator.Add(UILayerRepositoryFactory.Create(system))).OnAllServiceInitialized();
+        ServiceLocator.Add(UIRepositoryFactory.Create());
+        var cameras = ServiceLocator.Add(CameraRepositoryFactory.Create(system));
+        Camera = cameras.Get(cameras.DefaultCameraHandle)!;
+        ServiceLocator.Add<IKeyBoardChecker>(new KeyBoardChecker(isEditor: true));
+        ServiceLocator.Add<IApplication>(new ZorvApplication([]));
+        Launcher = (DebugLauncherWindow)ServiceLocator.Add<IDebugLauncherWindow>(system.AddComponent<DebugLauncherWindow>());
+        Launcher.OnAllServiceInitialized();
+        Step();
+    }
+
+    public SceneWorld Scene { get; }
+
+    public InMemoryHost Host { get; }
+
+    public ICamera Camera { get; }
+
+    public DebugLauncherWindow Launcher { get; }
+
+    public ScriptedInputBackend Input => Scene.Input;
+
+    public IReadOnlyList<(string Text, Rect Rect)> Controls => PresentationSystem.Current.DevGui.Controls;
+
+    /// <summary>What the host was sent, as "name(parameter)".</summary>
+    public List<string> Sent => [.. Host.Received.Select(r => $"{r.Name}({r.Parameter})")];
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Scene.Kernel.Step();
+    }
+
+    public bool Shows(string text) => Controls.Any(c => c.Text == text);
+
+    /// <summary>
+    /// Presses and releases the left button on the control showing the text, scrolling the window until it shows, then
+    /// draws one more frame so that <see cref="Controls"/> shows the result.
+    /// </summary>
+    public void Click(string text)
+    {
+        var rect = Find(text);
+        Input.MoveMouse(rect.Center);
+        Input.SetMouseButton(MouseButton.Left, true);
+        Step();
+        Input.SetMouseButton(MouseButton.Left, false);
+        Step();
+        Input.MoveMouse(new Vector2(-100, -100));
+        Step();
+    }
+
+    public Rect Find(string text)
+    {
+        for (var tries = 0; tries < 200; tries++)
+        {
+            var found = Controls.Where(c => c.Text == text).Select(c => c.Rect).ToList();
+            var window = Launcher.CurrentWindowRect;
+            // Below the title bar and inside the scroll view.
+            var top = window.Y + PresentationSystem.Current.DevGui.WindowTitleHeight;
+            var visible = found.Where(r => r.Y >= top && r.Y + r.Height <= window.Y + window.Height).ToList();
+            if (visible.Count > 0) return visible[0];
+            if (found.Count > 0 && found[0].Y < top) Launcher.WindowScrollViewPosition -= new Vector2(0, 20);
+            else Launcher.WindowScrollViewPosition += new Vector2(0, 20);
+            Input.MoveMouse(new Vector2(-100, -100));
+            Step();
+        }
+        throw new Xunit.Sdk.XunitException($"the launcher shows no control \"{text}\"; it shows: {string.Join(", ", Controls.Select(c => c.Text + c.Rect))} in {Launcher.CurrentWindowRect} scrolled {Launcher.WindowScrollViewPosition}");
+    }
+
+    public void Dispose() => Scene.Dispose();
+}
