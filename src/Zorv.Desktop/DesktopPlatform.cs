@@ -12,6 +12,7 @@ using Zorv.Core.Crypto;
 using Zorv.Core.Objects;
 using Zorv.Data.Formats;
 using Zorv.Data.Model;
+using Zorv.Game.Battle.Resource;
 using Zorv.Game.Movie;
 using Zorv.Presentation.Scene;
 using Zorv.Presentation.UI;
@@ -152,6 +153,7 @@ public sealed class DesktopPlatform : IDisposable
         assets.Loaders.RegisterDataAsset<ApplicationStateMachineSetting>(nameof(ApplicationStateMachineSetting));
         assets.Loaders.RegisterDataAsset<ApplicationSceneSetting>(nameof(ApplicationSceneSetting));
         assets.Loaders.RegisterDataAsset<Zorv.Debug.Settings.DevelopUserSetting>(Zorv.Debug.Settings.DevelopUserSetting.FilePath);
+        BattleAssetTypes.Register(assets.Loaders);
     }
 
     /// <summary>Content built under another key is the usual cause of a start that fails later: say so at once.</summary>
