@@ -36,16 +36,19 @@ public sealed class LauncherWorld : IDisposable
           "components":[{"type":"Platform.Engine.UI.Image","fields":{"Color":[0,0,0,0]}},{"type":"Zorv.Debug.UI.UITouchGuard"}]}]}
         """;
 
-    public LauncherWorld(int screenWidth = 720, int screenHeight = 1280)
+    public LauncherWorld(int screenWidth = 720, int screenHeight = 1280, PresentationOptions? presentation = null)
     {
         Scene = new SceneWorld(
             [AssetWorld.Template(DebugLauncherWindow.TouchGuardAddress, GuardTemplate), AssetWorld.Template(UIWorld.LayerAddress, UIWorld.LayerTemplate)],
-            "," + PresentationWorld.Row(ConfigKeys.UILayerPath, UIWorld.LayerAddress) + "," + PresentationWorld.Row(ConfigKeys.DesignWidth, "720") + "," + PresentationWorld.Row(ConfigKeys.DesignHeight, "1280") + "," + PresentationWorld.Row(ConfigKeys.BaseURL, BaseUrl));
+            "," + PresentationWorld.Row(ConfigKeys.UILayerPath, UIWorld.LayerAddress) + "," + PresentationWorld.Row(ConfigKeys.DesignWidth, "720") + "," + PresentationWorld.Row(ConfigKeys.DesignHeight, "1280") + "," + PresentationWorld.Row(ConfigKeys.BaseURL, BaseUrl), presentation);
         UIComponents.RegisterAll(Scene.Kernel.World.ComponentTypes);
         DebugComponents.RegisterAll(Scene.Kernel.World.ComponentTypes);
-        var presentation = PresentationSystem.Current;
-        ((NullGraphicsBackend)presentation.Graphics).Resize(screenWidth, screenHeight);
-        ((NullWindow)presentation.Window).Resize(screenWidth, screenHeight);
+        var shown = PresentationSystem.Current;
+        if (shown.Graphics is NullGraphicsBackend graphics && shown.Window is NullWindow window)
+        {
+            graphics.Resize(screenWidth, screenHeight);
+            window.Resize(screenWidth, screenHeight);
+        }
         var system = Scene.Kernel.SystemObject;
         Host = new InMemoryHost(Scene.Kernel.World.Host);
         ServiceLocator.Add(NativeApplicationFactory.Create(system));

@@ -22,7 +22,7 @@ public sealed class SceneWorld : IDisposable
     public const string Hero = "Local/Scene/Hero.prefab";
     public const string Rock = "Local/Scene/Rock.prefab";
 
-    public SceneWorld(IEnumerable<ContentAsset>? more = null, string moreConfigRows = "")
+    public SceneWorld(IEnumerable<ContentAsset>? more = null, string moreConfigRows = "", PresentationOptions? presentation = null)
     {
         TestData.Setup();
         Assets = new AssetWorld(
@@ -38,7 +38,7 @@ public sealed class SceneWorld : IDisposable
             Template(Rock, """{"objects":[{"name":"Rock","children":[{"name":"Moss"}]}]}"""),
             .. more ?? [],
         ]);
-        PresentationSystem.Install(Kernel.World, new PresentationOptions { Input = Input });
+        PresentationSystem.Install(Kernel.World, (presentation ?? new PresentationOptions()) with { Input = Input });
         SceneComponents.RegisterAll(Kernel.World.ComponentTypes);
         var rows = "{\"Config\":[" + PresentationWorld.Row(ConfigKeys.DefaultCamera, DefaultCamera) + "," + PresentationWorld.Row(ConfigKeys.DefaultLight, DefaultLight) + moreConfigRows + "]}";
         ServiceLocator.Add<IDataModelContainer>(new ContainerService(new CommonDatabase(MasterDatabaseWriter.BuildCommon(rows))));
