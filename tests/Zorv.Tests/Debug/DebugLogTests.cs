@@ -26,6 +26,7 @@ public sealed class DebugLogTests : IDisposable
         return [.. _world.Log.Select(e => e.Message)];
     }
 
+#if DEVELOPMENT_BUILD
     [Fact]
     public void Only_the_default_tag_passes_until_tags_are_enabled_and_clearing_returns_to_that()
     {
@@ -57,6 +58,16 @@ public sealed class DebugLogTests : IDisposable
             [(LogType.Error, "FC:3:broke"), (LogType.Warning, "FC:3:odd"), (LogType.Info, "<color=white>FC:3:said</color>"), (LogType.Info, "Dummy")],
             _world.Log.Select(e => (e.Type, e.Message)));
     }
+
+#else
+    [Fact]
+    public void A_release_build_writes_nothing()
+    {
+        DebugLog.ColorLog("red", "broke", DebugLog.DefaultLogTagHash, DebugLogType.Error);
+        DebugLog.InfoLog("said", DebugLog.DefaultLogTagHash);
+        Assert.Empty(_world.Log);
+    }
+#endif
 
     [Fact]
     public void Without_the_resource_the_developer_settings_are_defaults_kept_for_later_calls()

@@ -60,6 +60,7 @@ public sealed class LauncherWorld : IDisposable
         ServiceLocator.Add<IApplication>(new ZorvApplication([]));
         Launcher = (DebugLauncherWindow)ServiceLocator.Add<IDebugLauncherWindow>(system.AddComponent<DebugLauncherWindow>());
         Launcher.OnAllServiceInitialized();
+        Driver = new LauncherDriver(Launcher, Input, () => Scene.Kernel.Step());
         Step();
     }
 
@@ -73,51 +74,20 @@ public sealed class LauncherWorld : IDisposable
 
     public ScriptedInputBackend Input => Scene.Input;
 
-    public IReadOnlyList<(string Text, Rect Rect)> Controls => PresentationSystem.Current.DevGui.Controls;
+    public IReadOnlyList<(string Text, Rect Rect)> Controls => Driver.Controls;
+
+    public LauncherDriver Driver { get; }
 
     /// <summary>What the host was sent, as "name(parameter)".</summary>
     public List<string> Sent => [.. Host.Received.Select(r => $"{r.Name}({r.Parameter})")];
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Scene.Kernel.Step();
-    }
+    public void Step(int frames = 1) => Driver.Step(frames);
 
-    public bool Shows(string text) => Controls.Any(c => c.Text == text);
+    public bool Shows(string text) => Driver.Shows(text);
 
-    /// <summary>
-    /// Presses and releases the left button on the control showing the text, scrolling the window until it shows, then
-    /// draws one more frame so that <see cref="Controls"/> shows the result.
-    /// </summary>
-    public void Click(string text)
-    {
-        var rect = Find(text);
-        Input.MoveMouse(rect.Center);
-        Input.SetMouseButton(MouseButton.Left, true);
-        Step();
-        Input.SetMouseButton(MouseButton.Left, false);
-        Step();
-        Input.MoveMouse(new Vector2(-100, -100));
-        Step();
-    }
+    public void Click(string text) => Driver.Click(text);
 
-    public Rect Find(string text)
-    {
-        for (var tries = 0; tries < 200; tries++)
-        {
-            var found = Controls.Where(c => c.Text == text).Select(c => c.Rect).ToList();
-            var window = Launcher.CurrentWindowRect;
-            // Below the title bar and inside the scroll view.
-            var top = window.Y + PresentationSystem.Current.DevGui.WindowTitleHeight;
-            var visible = found.Where(r => r.Y >= top && r.Y + r.Height <= window.Y + window.Height).ToList();
-            if (visible.Count > 0) return visible[0];
-            if (found.Count > 0 && found[0].Y < top) Launcher.WindowScrollViewPosition -= new Vector2(0, 20);
-            else Launcher.WindowScrollViewPosition += new Vector2(0, 20);
-            Input.MoveMouse(new Vector2(-100, -100));
-            Step();
-        }
-        throw new Xunit.Sdk.XunitException($"the launcher shows no control \"{text}\"; it shows: {string.Join(", ", Controls.Select(c => c.Text + c.Rect))} in {Launcher.CurrentWindowRect} scrolled {Launcher.WindowScrollViewPosition}");
-    }
+    public Rect Find(string text) => Driver.Find(text);
 
     public void Dispose() => Scene.Dispose();
 }
