@@ -207,6 +207,41 @@ public sealed class DebugLauncherWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_asset_version_comes_from_the_saved_download_and_falls_back_unsaved_without_one()
+    {
+        World.Click("Open");
+        World.Click(DebugLauncherWindow.SystemMenuName);
+        Launcher.AssetVersion = "9.9.9";
+        Launcher.SaveInputValue();
+        // The second "Set Current Viersion" is the asset version's.
+        World.Click("Set Current Viersion", occurrence: 1);
+        Assert.Equal("1.0.0.0", Launcher.AssetVersion);
+        Assert.Equal("9.9.9", PlayerPrefs.GetString("AssetVersion"));
+
+        World.Saves.Save("DownloadAssetVersion", new Zorv.Data.SaveFile.DownloadAssetVersionSaveData { DownloadAssetVersion = "1.2.3" });
+        World.Click("Set Current Viersion", occurrence: 1);
+        Assert.Equal(("1.2.3", "1.2.3"), (Launcher.AssetVersion, PlayerPrefs.GetString("AssetVersion")));
+    }
+
+    [Fact]
+    public void The_load_log_dump_opens_the_console_in_place_of_the_launcher_and_a_test_error_reaches_the_engine_log()
+    {
+        // The log flag sets the console up, which from then on keeps the engine log.
+        Launcher.SetEnableLog(true);
+        World.Click("Open");
+        World.Click("error occurred");
+        Assert.Contains(World.Scene.Kernel.Log, e => e.Type == LogType.Exception && e.Message.Contains("test error", StringComparison.Ordinal));
+
+        World.Click("Dump load log");
+        var console = PresentationSystem.Current.DevConsole;
+        Assert.True(console.IsShown && Launcher.IsErase);
+        Assert.Equal(Platform.Engine.DevUI.DevConsole.ConsoleTab, console.Tab);
+        Assert.Contains(console.Lines, line => line.Contains("test error", StringComparison.Ordinal));
+        console.Hide();
+        Assert.False(Launcher.IsErase || Launcher.IsClose);
+    }
+
+    [Fact]
     public void The_host_cookie_is_shown_masked_and_copied_whole()
     {
         World.Host.Send("ZorvSystem", "receiveFromNative", "SendNativeCookieInfo:sid=S3cr3t; lang=ja");

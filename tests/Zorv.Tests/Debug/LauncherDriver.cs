@@ -22,9 +22,10 @@ public sealed class LauncherDriver(DebugLauncherWindow launcher, ScriptedInputBa
     /// Presses and releases the left button on the control showing the text, scrolling the window until it shows, then
     /// draws one more frame so that <see cref="Controls"/> shows the result.
     /// </summary>
-    public void Click(string text)
+    /// <param name="occurrence">Which of the controls showing the text, counted from the top.</param>
+    public void Click(string text, int occurrence = 0)
     {
-        var rect = Find(text);
+        var rect = Find(text, occurrence);
         input.MoveMouse(rect.Center);
         input.SetMouseButton(MouseButton.Left, true);
         Step();
@@ -34,11 +35,11 @@ public sealed class LauncherDriver(DebugLauncherWindow launcher, ScriptedInputBa
         Step();
     }
 
-    public Rect Find(string text)
+    public Rect Find(string text, int occurrence = 0)
     {
         for (var tries = 0; tries < 200; tries++)
         {
-            var found = Controls.Where(c => c.Text == text).Select(c => c.Rect).ToList();
+            var found = Controls.Where(c => c.Text == text).Select(c => c.Rect).Skip(occurrence).Take(1).ToList();
             var window = launcher.CurrentWindowRect;
             // Below the title bar and inside the scroll view.
             var top = window.Y + PresentationSystem.Current.DevGui.WindowTitleHeight;

@@ -15,7 +15,9 @@ using Zorv.Presentation.UI;
 using Zorv.Shell.App;
 using Zorv.Shell.Bridge;
 using Zorv.Tests.Presentation;
+using Zorv.Data.SaveFile;
 using Zorv.Tests.Core.Assets;
+using Zorv.Tests.Shell.App;
 using Zorv.Tests.Presentation.Scene;
 using Zorv.Tests.Presentation.UI;
 using Rect = Platform.Engine.Rect;
@@ -58,6 +60,7 @@ public sealed class LauncherWorld : IDisposable
         Camera = cameras.Get(cameras.DefaultCameraHandle)!;
         ServiceLocator.Add<IKeyBoardChecker>(new KeyBoardChecker(isEditor: true));
         ServiceLocator.Add<IApplication>(new ZorvApplication([]));
+        ServiceLocator.Add<ISaveFileSaveLoader>(Saves);
         Launcher = (DebugLauncherWindow)ServiceLocator.Add<IDebugLauncherWindow>(system.AddComponent<DebugLauncherWindow>());
         Launcher.OnAllServiceInitialized();
         Driver = new LauncherDriver(Launcher, Input, () => Scene.Kernel.Step());
@@ -65,6 +68,8 @@ public sealed class LauncherWorld : IDisposable
     }
 
     public SceneWorld Scene { get; }
+
+    public AppWorld.MemorySaves Saves { get; } = new();
 
     public InMemoryHost Host { get; }
 
@@ -85,9 +90,9 @@ public sealed class LauncherWorld : IDisposable
 
     public bool Shows(string text) => Driver.Shows(text);
 
-    public void Click(string text) => Driver.Click(text);
+    public void Click(string text, int occurrence = 0) => Driver.Click(text, occurrence);
 
-    public Rect Find(string text) => Driver.Find(text);
+    public Rect Find(string text, int occurrence = 0) => Driver.Find(text, occurrence);
 
     public void Dispose() => Scene.Dispose();
 }

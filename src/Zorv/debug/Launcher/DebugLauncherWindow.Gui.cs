@@ -35,7 +35,11 @@ public sealed partial class DebugLauncherWindow
     public void OnDevGui(DevGui gui)
     {
         PlaceWindow();
-        if (!IsShow) return;
+        if (!IsShow)
+        {
+            DebugWindowFoucsChecker.IsDebugLancherWindowFoucsOn = false;
+            return;
+        }
         gui.FontSize = FontSize;
         gui.ScrollBarWidth = VScrollBarWidth;
         gui.Label(new Rect(4, 4, 400, 400), buildInfo);
