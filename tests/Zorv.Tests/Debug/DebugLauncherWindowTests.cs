@@ -11,6 +11,7 @@ using Zorv.Core.Services;
 using Zorv.Debug.Camera;
 using Zorv.Debug.Launcher;
 using Zorv.Debug.Logging;
+using Zorv.Presentation.Input;
 using Zorv.Shell.Bridge;
 using Zorv.Tests.Core;
 using Zorv.Presentation.Scene;
@@ -86,8 +87,25 @@ public sealed class DebugLauncherWindowTests : IDisposable
         World.Click("Open");
         Assert.Equal(new Vector2(Launcher.WindowRectWidth, Launcher.WindowRectHeight), rect.SizeDelta);
         Assert.True(guard.EngineObject.ActiveSelf);
+        // Touches on the window never reach the game; beside it they do.
+        new Platform.Engine.Objects.EngineObject("EventSystem").AddComponent<Platform.Engine.UI.EventSystem>();
+        ServiceLocator.Add(TouchCheckerFactory.Create());
+        var titleBar = new Vector2(Launcher.WindowRect.Center.X, Launcher.WindowRect.Y + 4);
+        Assert.Equal([ITouchChecker.ETouchState.None, ITouchChecker.ETouchState.Began], new[] { titleBar, new Vector2(100, 600) }.Select(TouchAt));
         World.Click("hide debug menu");
         Assert.False(guard.EngineObject.ActiveSelf);
+        Assert.Equal(ITouchChecker.ETouchState.Began, TouchAt(titleBar));
+    }
+
+    private ITouchChecker.ETouchState TouchAt(Vector2 point)
+    {
+        World.Input.MoveMouse(point);
+        World.Input.SetMouseButton(MouseButton.Left, true);
+        World.Step();
+        var state = ServiceLocator.Get<ITouchChecker>()!.GetTouch(0);
+        World.Input.SetMouseButton(MouseButton.Left, false);
+        World.Step(2);
+        return state;
     }
 
     [Fact]

@@ -61,8 +61,6 @@ public sealed partial class DebugLauncherWindow : ServiceMonobehaviourBase, IDeb
     /// <summary>Menus registered since the last update.</summary>
     public List<(string Name, Subject<int> Subject)> AddListenerList { get; } = [];
 
-    public string? ZorvUnityCommand { get; set; }
-
     public float WindowRectWidth { get; private set; } = 280;
     public float WindowRectHeight { get; private set; } = 280;
     public float WindowPosX { get; private set; }
