@@ -142,6 +142,7 @@ public sealed class DesktopPlatform : IDisposable
         AppComponents.RegisterAll(types);
         DownloadComponents.RegisterAll(types);
         Zorv.Debug.DebugComponents.RegisterAll(types);
+        Zorv.Game.Adv.AdvComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
     }
 

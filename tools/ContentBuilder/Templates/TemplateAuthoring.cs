@@ -34,6 +34,7 @@ public sealed class TemplateAuthoring : IDisposable
         SceneComponents.RegisterAll(world.ComponentTypes);
         Zorv.Shell.Download.DownloadComponents.RegisterAll(world.ComponentTypes);
         Zorv.Debug.DebugComponents.RegisterAll(world.ComponentTypes);
+        Zorv.Game.Adv.AdvComponents.RegisterAll(world.ComponentTypes);
         Assets = new TemplateAssets(graphics);
         world.AssetResolver = Assets;
     }
