@@ -12,6 +12,8 @@ using Zorv.Debug.Camera;
 using Zorv.Debug.Launcher;
 using Zorv.Debug.Logging;
 using Zorv.Presentation.Input;
+using Zorv.Presentation.UI;
+using Zorv.Shell.Net;
 using Zorv.Shell.Bridge;
 using Zorv.Tests.Core;
 using Zorv.Presentation.Scene;
@@ -34,6 +36,27 @@ public sealed class MenuOwner : ZorvMonobehaviour
     protected override void Terminate()
     {
     }
+}
+
+/// <summary>Takes API calls without sending them and ends them as failed.</summary>
+public sealed class FailingApis : Zorv.Tests.Core.Shortcuts.RecordingService, IApiExecuter
+{
+    public List<string> Urls { get; } = [];
+
+    public IApi Execute(IApi api, Action<bool>? callback)
+    {
+        Urls.Add(((WebApi)api).WebApiUrl);
+        callback?.Invoke(true);
+        return api;
+    }
+}
+
+/// <summary>Keeps the notifications shown.</summary>
+public sealed class ShownNotifications : Zorv.Tests.Core.Shortcuts.RecordingService, IUINotificationRepository
+{
+    public List<(string Message, bool Queued)> Shown { get; } = [];
+
+    public void Display(string message, bool isPushMessageQeueue) => Shown.Add((message, isPushMessageQeueue));
 }
 
 [Collection(KernelCollection.Name)]
@@ -239,6 +262,19 @@ public sealed class DebugLauncherWindowTests : IDisposable
         World.Saves.Save("DownloadAssetVersion", new Zorv.Data.SaveFile.DownloadAssetVersionSaveData { DownloadAssetVersion = "1.2.3" });
         World.Click("Set Current Viersion", occurrence: 1);
         Assert.Equal(("1.2.3", "1.2.3"), (Launcher.AssetVersion, PlayerPrefs.GetString("AssetVersion")));
+    }
+
+    [Fact]
+    public void Without_a_server_answer_the_asset_version_query_shows_at_once_that_there_is_none()
+    {
+        var world = World;
+        var apis = (FailingApis)ServiceLocator.Add<IApiExecuter>(new FailingApis());
+        var notifications = (ShownNotifications)ServiceLocator.Add<IUINotificationRepository>(new ShownNotifications());
+        world.Click("Open");
+        world.Click(DebugLauncherWindow.SystemMenuName);
+        world.Click("Display Server Asset Viersion");
+        Assert.Equal(["/api/unity/getAssetVersion?type=android&ver="], apis.Urls);
+        Assert.Equal([("アプリバージョンに対応するアセットはバージョン設定は存在しません。", false)], notifications.Shown);
     }
 
     [Fact]
