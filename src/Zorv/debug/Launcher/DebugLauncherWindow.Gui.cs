@@ -183,7 +183,7 @@ public sealed partial class DebugLauncherWindow
     private static void DrawCamera(DevGui gui)
     {
         gui.Label("[ Camera ]");
-        var camera = GetDefaultCamera();
+        var camera = DefaultCamera;
         if (gui.Button("Satellite Camera")) camera?.EnableDebugSatelliteCamera(true);
         if (gui.Button("FreeMove Camera")) camera?.EnableDebugFreeMoveCamera(true);
         if (gui.Button("Looking Down Camera")) camera?.EnableDebugLookingDownCamera(true);
@@ -231,12 +231,12 @@ public sealed partial class DebugLauncherWindow
         }
         if (gui.Button("transparent camera"))
         {
-            GetDefaultCamera()?.SetTransparent(true);
+            DefaultCamera?.SetTransparent(true);
             return false;
         }
         if (gui.Button("opaque camera"))
         {
-            GetDefaultCamera()?.SetTransparent(false);
+            DefaultCamera?.SetTransparent(false);
             return false;
         }
         if (gui.Button("error occurred")) throw new InvalidOperationException("test error");

@@ -19,6 +19,7 @@ using Zorv.Debug.Logging;
 using Zorv.Debug.Settings;
 using Zorv.Debug.UI;
 using Zorv.Presentation.Input;
+using Zorv.Presentation.Scene;
 using Zorv.Presentation.UI;
 using Zorv.Shell.Bridge;
 using Rect = Platform.Engine.Rect;
@@ -186,7 +187,7 @@ public sealed partial class DebugLauncherWindow : ServiceMonobehaviourBase, IDeb
     {
         if (isShow) SendToHost(NativeApi.DisplayUnityInputEnableButton, "true");
         else SendToHost(NativeApi.HiddenUnityInputEnableButton, "");
-        GetDefaultCamera()?.SetTransparent(true);
+        DefaultCamera?.SetTransparent(true);
         Erase();
     }
 
@@ -221,6 +222,9 @@ public sealed partial class DebugLauncherWindow : ServiceMonobehaviourBase, IDeb
         PlaceTouchGuard();
         SetTouchGuardActive(true);
     }
+
+    /// <summary>The default camera; none while the camera service is absent.</summary>
+    private static ICamera? DefaultCamera => SL<ICameraRepository>() is { } cameras ? cameras.Get(cameras.DefaultCameraHandle) : null;
 
     /// <summary>The version of the constant settings; empty before the data are loaded.</summary>
     private static string ApplicationVersion => SL<IDataModelContainer>()?.ProjectConst?.appVersion ?? "";
