@@ -40,18 +40,26 @@ public sealed partial class DebugLauncherWindow
             DebugWindowFoucsChecker.IsDebugLancherWindowFoucsOn = false;
             return;
         }
-        gui.FontSize = FontSize;
-        gui.ScrollBarWidth = VScrollBarWidth;
-        gui.Label(new Rect(4, 4, 400, 400), buildInfo);
-        if (IsErase)
+        // The styles are the launcher's own; other development panels keep theirs.
+        var (fontSize, scrollBarWidth) = (gui.FontSize, gui.ScrollBarWidth);
+        (gui.FontSize, gui.ScrollBarWidth) = (FontSize, VScrollBarWidth);
+        try
         {
-            DebugWindowFoucsChecker.IsDebugLancherWindowFoucsOn = false;
-            return;
+            gui.Label(new Rect(4, 4, 400, 400), buildInfo);
+            if (IsErase)
+            {
+                DebugWindowFoucsChecker.IsDebugLancherWindowFoucsOn = false;
+                return;
+            }
+            var rect = CurrentWindowRect;
+            var scroll = WindowScrollViewPosition;
+            var moved = gui.Window((int)DebugWindowIds.Launcher, rect, WindowTitle, DrawWindow);
+            UpdateFocus(gui, rect, moved != rect, scroll);
         }
-        var rect = CurrentWindowRect;
-        var scroll = WindowScrollViewPosition;
-        var moved = gui.Window((int)DebugWindowIds.Launcher, rect, WindowTitle, DrawWindow);
-        UpdateFocus(gui, rect, moved != rect, scroll);
+        finally
+        {
+            (gui.FontSize, gui.ScrollBarWidth) = (fontSize, scrollBarWidth);
+        }
     }
 
     private void PlaceWindow()
