@@ -392,5 +392,12 @@ public sealed class DebugLauncherWindowTests : IDisposable
         World.Input.MoveMouse(inside);
         World.Step();
         Assert.True(DebugWindowFoucsChecker.IsFoucsOn());
+
+        // Hidden in the middle of a press, it lets go of the pointer.
+        World.Input.SetMouseButton(MouseButton.Left, true);
+        World.Step();
+        Launcher.Hide();
+        World.Step();
+        Assert.False(DebugWindowFoucsChecker.IsFoucsOn());
     }
 }
