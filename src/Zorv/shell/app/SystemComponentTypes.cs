@@ -3,6 +3,7 @@ using Platform.Engine.Particles;
 using Platform.Engine.Timeline;
 using Platform.SkeletalEngine;
 using Zorv.Core.Objects;
+using Zorv.Debug;
 using Zorv.Game.Adv;
 using Zorv.Game.Battle.Actor;
 using Zorv.Game.Battle.UI;
@@ -38,6 +39,7 @@ public static class SystemComponentTypes
         DownloadComponents.RegisterAll(types);
         TitleComponents.RegisterAll(types);
         WidgetComponents.RegisterAll(types);
+        DebugComponents.RegisterAll(types);
         AdvComponents.RegisterAll(types);
         BattleActorComponents.RegisterAll(types);
         BattleUIComponents.RegisterAll(types);
