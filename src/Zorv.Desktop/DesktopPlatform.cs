@@ -134,6 +134,7 @@ public sealed class DesktopPlatform : IDisposable
         assets.Loaders.RegisterDataAsset<AppConstSettings>(nameof(AppConstSettings));
         assets.Loaders.RegisterDataAsset<ApplicationStateMachineSetting>(nameof(ApplicationStateMachineSetting));
         assets.Loaders.RegisterDataAsset<ApplicationSceneSetting>(nameof(ApplicationSceneSetting));
+        assets.Loaders.RegisterDataAsset<Zorv.Debug.Settings.DevelopUserSetting>(Zorv.Debug.Settings.DevelopUserSetting.FilePath);
         BattleAssetTypes.Register(assets.Loaders);
         Zorv.Game.Battle.UI.BattleUIAssetTypes.Register(assets.Loaders);
     }

@@ -86,6 +86,9 @@ public static class AddressableUtil
         return handle;
     }
 
+    /// <summary>The locations of the assets a key (an address or a label) names; an unknown key gives none. Release the handle after use.</summary>
+    public static AssetOperationHandle<IReadOnlyList<AssetLocation>> LoadResourceLocationsAsync(string key) => Assets.LoadResourceLocationsAsync(key);
+
     /// <summary>The untyped load: the asset as whatever its type loads as.</summary>
     public static AssetOperationHandle<object> LoadAssetAsync(string address) => LoadAssetAndCacheAsync<object>(address);
 

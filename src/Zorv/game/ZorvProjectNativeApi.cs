@@ -1,4 +1,4 @@
-namespace Zorv.Shell.Bridge;
+namespace Zorv.Game;
 
 /// <summary>The game's web-view requests, each equal to the text the host sends.</summary>
 public static class ZorvProjectNativeApi
