@@ -40,6 +40,7 @@ public static class SystemComponentTypes
         TitleComponents.RegisterAll(types);
         WidgetComponents.RegisterAll(types);
         DebugComponents.RegisterAll(types);
+        Zorv.Debug.Battle.BattleDebugComponents.RegisterAll(types);
         AdvComponents.RegisterAll(types);
         BattleActorComponents.RegisterAll(types);
         BattleUIComponents.RegisterAll(types);
