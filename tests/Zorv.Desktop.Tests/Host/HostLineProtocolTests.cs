@@ -64,7 +64,12 @@ public sealed class HostLineProtocolTests : IDisposable
             (Native(""), ["63 Failed(name:  not found)"]),
             (Native("Log:anything"), []),
             (Native("ChangedViewController"), []),
+#if DEVELOPMENT_BUILD
+            // The launcher of development builds shows itself and hides the host's input button.
+            (Native("OpenDebugLuncher:true"), ["66 DisplayUnityInputEnableButton(false)"]),
+#else
             (Native("OpenDebugLuncher:true"), []),
+#endif
             (WebView("Battle:"), ["67 Failed(name: Battle not found)"]),
         ];
         foreach (var (line, expected) in table) Assert.Equal(expected, HostCalls(_system.Run(line, Step(1))));

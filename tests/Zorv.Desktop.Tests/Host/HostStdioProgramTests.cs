@@ -48,7 +48,12 @@ public sealed class HostStdioProgramTests
             (Native(""), ["Failed(name:  not found)"]),
             (Native("Log:x"), []),
             (Native("ChangedViewController"), []),
+#if DEVELOPMENT_BUILD
+            // The launcher of development builds hides itself and gives the host its input button back.
+            (Native("OpenDebugLuncher:false"), ["DisplayUnityInputEnableButton(true)"]),
+#else
             (Native("OpenDebugLuncher:false"), []),
+#endif
             (WebView("Battle:"), ["Failed(name: Battle not found)"]),
         ];
         foreach (var (line, calls) in table)

@@ -102,6 +102,13 @@ public static class AddressableUtil
     /// <summary>Unloads every resident asset that no handle references.</summary>
     public static void UnloadUnusedAssets() => Assets.UnloadUnusedAssets();
 
+    /// <summary>The decoded pixels (top row first) of a texture loaded through the delivery system, while it stays loaded.</summary>
+    public static bool TryGetPixels(Platform.Engine.Rendering.Texture2D texture, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Platform.Engine.Graphics.PixelImage? pixels)
+    {
+        pixels = null;
+        return engineAssets is not null && engineAssets.Textures.TryGetPixels(texture, out pixels);
+    }
+
     /// <summary>Releases without any test or bookkeeping (size queries and downloads).</summary>
     public static void ReleaseHandle(AssetOperationHandle handle) => handle.Release();
 

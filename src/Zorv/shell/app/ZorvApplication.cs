@@ -7,6 +7,8 @@ using Zorv.Core.Hash;
 using Zorv.Core.Services;
 using Zorv.Core.StateMachine;
 using Zorv.Data.Formats;
+using Zorv.Debug;
+using Zorv.Debug.Launcher;
 using Zorv.Data.SaveFile;
 using Zorv.Game;
 using Zorv.Presentation.Scene;
@@ -85,6 +87,9 @@ public sealed partial class ZorvApplication : ServiceBase, IApplication
         ObjectBase.DontDestroyOnLoad(ZorvSystemGameObject);
         EngineObject.Find(EventSystemObjectName)?.Transform.SetParent(ZorvSystemGameObject.Transform, true);
         foreach (var service in _services) service.Add(ZorvSystemGameObject);
+#if DEVELOPMENT_BUILD
+        ServiceLocator.Add<IDebugLauncherWindow>(ZorvSystemGameObject.AddComponent<DebugLauncherWindow>());
+#endif
         ServiceLocator.OnAllServiceInitialized();
         if (DefaultCamera is { } camera) CameraUtil.PushSystemOverrayCamera(camera.UnityCamera);
         BuildAppSceneTree();

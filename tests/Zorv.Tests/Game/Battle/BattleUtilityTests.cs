@@ -1,5 +1,10 @@
 using System.Globalization;
+using System.Numerics;
+using Platform.Engine.Objects;
+using Zorv.Core.Services;
 using Zorv.Game.Battle;
+using Zorv.Presentation.UI;
+using Zorv.Tests.Core;
 
 namespace Zorv.Tests.Game.Battle;
 
@@ -55,5 +60,24 @@ public sealed class BattleUtilityTests
         {
             CultureInfo.CurrentCulture = culture;
         }
+    }
+}
+
+[Collection(KernelCollection.Name)]
+public sealed class BattleUtilityPositionTests : IDisposable
+{
+    private readonly KernelWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void World_points_map_into_a_rectangle_of_an_overlay_layer()
+    {
+        ServiceLocator.Add<IUILayerRepository>(new TestUILayers());
+        var parent = new EngineObject("Panel", typeof(RectTransform)).RectTransform!;
+        parent.Position = new Vector3(100, 50, 0);
+
+        Assert.Null(BattleUtility.GetCamera());
+        Assert.Equal(new Vector3(30, 20, 0), BattleUtility.WorldToUIPosition(parent, new Vector3(130, 70, 5)));
     }
 }

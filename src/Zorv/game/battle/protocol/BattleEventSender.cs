@@ -16,7 +16,7 @@ public static class BattleEventSender
     private static readonly Dictionary<string, MethodData> methods = new(StringComparer.Ordinal);
 
     /// <summary>A registered object and its marked methods by name.</summary>
-    public sealed class ObjectData(object target, IReadOnlyDictionary<string, MethodInfo> methods)
+    private sealed class ObjectData(object target, IReadOnlyDictionary<string, MethodInfo> methods)
     {
         public object Target { get; } = target;
 
@@ -27,9 +27,9 @@ public static class BattleEventSender
     /// A known command name: the parameters of the first method registered under it, the one argument array
     /// every call of the name reuses, and the targets in registration order.
     /// </summary>
-    public sealed class MethodData
+    private sealed class MethodData
     {
-        internal MethodData(ParameterInfo[] parameters)
+        public MethodData(ParameterInfo[] parameters)
         {
             Parameters = parameters;
             ArgsTemp = new object?[parameters.Length];
@@ -38,10 +38,10 @@ public static class BattleEventSender
 
         public IReadOnlyList<ParameterInfo> Parameters { get; }
 
-        internal object?[] ArgsTemp { get; }
+        public object?[] ArgsTemp { get; }
 
         /// <summary>Each parameter type's default, boxed once, for the slots a call leaves unset.</summary>
-        internal object?[] Defaults { get; }
+        public object?[] Defaults { get; }
 
         public List<ObjectData> TargetObjectData { get; } = new();
     }
