@@ -21,6 +21,7 @@ public static class FuzzTargets
         new ServerReplyTarget(),
         new TemplateTarget(),
         new TimelineTarget(),
+        new ScenarioTarget(),
         new BattleLogTarget(),
     ];
 

@@ -15,6 +15,7 @@ internal sealed class BattleAssetWorld : IDisposable
         Assets = new AssetWorld(assets);
         BattleAssetTypes.Register(Assets.Assets.Loaders);
         H2MDAsset.RegisterLoader(Assets.Assets.Loaders);
+        Platform.SkeletalEngine.SkeletonDataAssetLoader.Register(Assets.Assets.Loaders);
     }
 
     public AssetWorld Assets { get; }

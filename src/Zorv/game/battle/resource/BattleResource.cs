@@ -4,6 +4,7 @@ using Platform.Engine.Templates;
 using Platform.SkeletalEngine;
 using Zorv.Core.Assets;
 using Zorv.Game.Battle.Actor;
+using Zorv.Game.Battle.Effect;
 using Zorv.Game.Movie;
 
 namespace Zorv.Game.Battle.Resource;
@@ -130,6 +131,9 @@ public static class BattleResource
         LoadAssetBundle<H2MDAsset>(string.Format(Invariant, "{0}/H2MDEffect/ItemDrop/{1}.h2md", AssetRoot, id));
 
     public static string GetItemDropPrefabAddress(int id) => string.Format(Invariant, "{0}/Animation/ItemDrop/{1}/ItemObject.prefab", AssetRoot, id);
+
+    /// <summary>The drop object template's <see cref="UIBattleItemDropEffect"/>.</summary>
+    public static UIBattleItemDropEffect? LoadItemDropPrefab(int id) => LoadAssetBundle<UIBattleItemDropEffect>(GetItemDropPrefabAddress(id));
 
     /// <summary>
     /// Loads the address synchronously and counts the load; a component type gives that component of the template at

@@ -1,0 +1,35 @@
+using Platform.Engine.Objects;
+using Zorv.Game.Battle.Effect;
+using Zorv.Game.Battle.Resource;
+
+namespace Zorv.Game.Battle.Actor;
+
+/// <summary>
+/// What the actors and effects reach on the battle screen: its loaded configurations, its effect players, its
+/// background actor and the roots effects are placed under.
+/// </summary>
+public interface IBattleStage
+{
+    BattleUnityConfig UnityConfig { get; }
+
+    BattleMotionConfig MotionConfig { get; }
+
+    BattleMotionBlendConfig MotionBlendConfig { get; }
+
+    BattleAnimationEventConfig AnimationEventConfig { get; }
+
+    UIBattleEffect? Effect { get; }
+
+    UIBattleScreenEffect? ScreenEffect { get; }
+
+    UIBattleBackground? Background { get; }
+
+    /// <summary>Where the enemy's bone effects are made.</summary>
+    Transform? EnemyEffectRoot { get; }
+
+    /// <summary>True when the battle runs at low quality (no post effects).</summary>
+    bool IsLowQuality { get; }
+
+    /// <summary>The root of an effect layer; null for a value that names none.</summary>
+    Transform? GetEffectRoot(UIBattleEffectLayer layer);
+}
