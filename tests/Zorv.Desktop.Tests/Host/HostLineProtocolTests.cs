@@ -33,7 +33,7 @@ public sealed class HostLineProtocolTests : IDisposable
         var syncFrame = int.Parse(calls[^1].Split(' ')[0]);
         if (reply is not null) _system.Run(Native("SyncNativeSetting:" + reply));
 
-        // Measured at the control machine, not at "executing": the splash load after the sync takes wall time.
+        // Measured at the control machine, not at "executing": the first app scene's load after the sync takes wall time.
         var control = ((ZorvApplication)ServiceLocator.Get<IApplication>()!).AppSceneControlStateMachine;
         var synced = 0;
         while (synced == 0 && FrameOf(State()) < 1200)
