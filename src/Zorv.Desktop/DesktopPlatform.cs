@@ -12,6 +12,7 @@ using Zorv.Core.Crypto;
 using Zorv.Core.Objects;
 using Zorv.Data.Formats;
 using Zorv.Data.Model;
+using Zorv.Game.Gacha;
 using Zorv.Game.Movie;
 using Zorv.Presentation.Scene;
 using Zorv.Presentation.UI;
@@ -140,7 +141,9 @@ public sealed class DesktopPlatform : IDisposable
         SceneComponents.RegisterAll(types);
         AppComponents.RegisterAll(types);
         DownloadComponents.RegisterAll(types);
+        GachaComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
+        GachaComponents.RegisterTimeline(TimelineTypeRegistry.Of(world));
     }
 
     private static void RegisterAssetTypes(AssetSystem assets)

@@ -33,6 +33,10 @@ public sealed class TemplateAuthoring : IDisposable
         TimeLinePlayerComponents.RegisterAll(world.ComponentTypes);
         SceneComponents.RegisterAll(world.ComponentTypes);
         Zorv.Shell.Download.DownloadComponents.RegisterAll(world.ComponentTypes);
+        world.ComponentTypes.Register<Zorv.Game.Movie.H2MDUIPlayer>();
+        Zorv.Game.Movie.H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
+        Zorv.Game.Gacha.GachaComponents.RegisterAll(world.ComponentTypes);
+        Zorv.Game.Gacha.GachaComponents.RegisterTimeline(TimelineTypeRegistry.Of(world));
         Assets = new TemplateAssets(graphics);
         world.AssetResolver = Assets;
     }
