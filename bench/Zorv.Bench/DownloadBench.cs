@@ -42,7 +42,7 @@ public sealed class DownloadBench : IBenchmark
         {
             _ = new AnsweringHost(world.Host, platform.ServerUrl);
             SystemBoot.Start(world, presentation);
-            StepUntil(world, () => ServiceLocator.Get<IApplication>()?.CurrentAppScene?.Path == "$/Root/Splash" && !ServiceLocator.Get<IApplication>()!.IsSceneLoading);
+            StepUntil(world, () => ServiceLocator.Get<IApplication>()?.CurrentAppScene?.Path == "$/Root/Title" && !ServiceLocator.Get<IApplication>()!.IsSceneLoading);
 
             var downloader = (AddressableDownloader)ServiceLocator.Get<IAddressableDownloader>()!;
             var seconds = new List<double>();

@@ -10,7 +10,7 @@ public sealed record DemoMovie(string Address, int FpsNumerator, int FpsDenomina
 }
 
 /// <summary>
-/// The movies the battle and the gacha play, drawn procedurally: effects at on-screen size, straight
+/// The movies the battle, the gacha and the opening play, drawn procedurally: effects at on-screen size, straight
 /// alpha over a transparent ground, and a portrait on an opaque rounded card.
 /// </summary>
 public static class DemoMovies
@@ -30,6 +30,7 @@ public static class DemoMovies
         .. Enumerable.Range(1, 5).Select(rarity =>
             new DemoMovie($"Battle/H2MDEffect/ItemDrop/{rarity}.h2md", 30, 1, () => ItemDropEffect.Draw(128, 20, rarity))),
         new("Gacha/H2MD/gacha_cutin.h2md", 30, 1, () => CutInEffect.Draw(512, 256, 24, new Rgb(0.15f, 0.3f, 0.9f), new Rgb(0.95f, 0.8f, 0.3f))),
+        new("Local/Title/Movie/opening.h2md", 12, 1, () => OpeningSunrise.Draw(180, 320, 60)),
         new("Local/Demo/Movie/ui_portrait.h2md", 12, 1, () => PortraitLoop.Draw(128, 24, new Rgb(0.85f, 0.45f, 0.55f), new Rgb(0.25f, 0.15f, 0.2f))),
     ];
 

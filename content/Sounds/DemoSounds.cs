@@ -17,7 +17,9 @@ public static class DemoSounds
         ("BGM/bgm_03.wav", () => Wav(Chord([220, 277, 330], 2f))),
         ("CV/cv_00001.wav", () => Wav(Glide(300, 450, 0.6f))),
         ("CV/cv_00012.wav", () => Wav(Glide(420, 280, 0.6f))),
+        ("CV/cv_00007.wav", () => Wav(Glide(380, 500, 0.5f))),
         ("CVEX/00012/01.wav", () => Wav(Glide(350, 520, 0.5f))),
+        ("CVEX/00012/03.wav", () => Wav(Glide(520, 340, 0.5f))),
     ];
 
     private static float[] Chime(float frequency, float seconds) =>

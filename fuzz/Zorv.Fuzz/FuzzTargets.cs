@@ -21,6 +21,7 @@ public static class FuzzTargets
         new ServerReplyTarget(),
         new TemplateTarget(),
         new TimelineTarget(),
+        new ScenarioTarget(),
     ];
 
     public static FuzzTarget? Find(string name) => All.FirstOrDefault(t => t.Name == name);

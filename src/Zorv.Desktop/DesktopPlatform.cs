@@ -12,7 +12,8 @@ using Zorv.Core.Crypto;
 using Zorv.Core.Objects;
 using Zorv.Data.Formats;
 using Zorv.Data.Model;
-using Zorv.Game.Gacha;
+using Zorv.Game.Battle.Actor;
+using Zorv.Game.Battle.Resource;
 using Zorv.Game.Movie;
 using Zorv.Presentation.Scene;
 using Zorv.Presentation.UI;
@@ -69,7 +70,7 @@ public sealed class DesktopPlatform : IDisposable
         var world = presentation.World;
         EncryptionKeySource.Apply();
         MessagePackUtil.Initialize();
-        RegisterComponentTypes(world);
+        SystemComponentTypes.RegisterAll(world);
 
         EmbeddedContentServer? server = null;
         AssetSystem? assets = null;
@@ -126,26 +127,6 @@ public sealed class DesktopPlatform : IDisposable
         if (server is not null) Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
     }
 
-    /// <summary>Registration is idempotent, so types a library registered already are left as they are.</summary>
-    private static void RegisterComponentTypes(EngineWorld world)
-    {
-        var types = world.ComponentTypes;
-        TimelineComponents.RegisterAll(types);
-        ParticleComponents.RegisterAll(types);
-        SkeletalComponents.RegisterAll(types);
-        types.Register<H2MDUIPlayer>();
-        types.Register<DesignOnly>();
-        types.Register<DimensionsChangedNotificator>();
-        UIComponents.RegisterAll(types);
-        TimeLinePlayerComponents.RegisterAll(types);
-        SceneComponents.RegisterAll(types);
-        AppComponents.RegisterAll(types);
-        DownloadComponents.RegisterAll(types);
-        GachaComponents.RegisterAll(types);
-        H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
-        GachaComponents.RegisterTimeline(TimelineTypeRegistry.Of(world));
-    }
-
     private static void RegisterAssetTypes(AssetSystem assets)
     {
         H2MDAsset.RegisterLoader(assets.Loaders);
@@ -153,6 +134,9 @@ public sealed class DesktopPlatform : IDisposable
         assets.Loaders.RegisterDataAsset<AppConstSettings>(nameof(AppConstSettings));
         assets.Loaders.RegisterDataAsset<ApplicationStateMachineSetting>(nameof(ApplicationStateMachineSetting));
         assets.Loaders.RegisterDataAsset<ApplicationSceneSetting>(nameof(ApplicationSceneSetting));
+        assets.Loaders.RegisterDataAsset<Zorv.Debug.Settings.DevelopUserSetting>(Zorv.Debug.Settings.DevelopUserSetting.FilePath);
+        BattleAssetTypes.Register(assets.Loaders);
+        Zorv.Game.Battle.UI.BattleUIAssetTypes.Register(assets.Loaders);
     }
 
     /// <summary>Content built under another key is the usual cause of a start that fails later: say so at once.</summary>

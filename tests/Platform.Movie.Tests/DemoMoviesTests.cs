@@ -34,15 +34,15 @@ public class DemoMoviesTests
             "Battle/H2MDEffect/Motion/eff_hit_0000010.h2md", "Battle/H2MDEffect/Motion/eff_hit_0000020.h2md",
             "Battle/H2MDEffect/Motion/eff_slash01.h2md", "Battle/H2MDEffect/Skill/4/skilleffect.h2md",
             "Battle/Icon/CharaH2MD/1001/battle_chara.h2md", "Battle/SkillCutin/12/skillcutin.h2md", "Gacha/H2MD/gacha_cutin.h2md",
-            "Local/Demo/Movie/ui_portrait.h2md",
+            "Local/Demo/Movie/ui_portrait.h2md", "Local/Title/Movie/opening.h2md",
         ], Packed.Value.Keys.Order(StringComparer.Ordinal));
     }
 
     [Fact]
     public void EffectsAreLightOnAClearGroundThatChangesEveryFrame()
     {
-        // Portrait loops fill their frame; only effects need a clear ground.
-        foreach (var (address, movie) in Packed.Value.Where(p => !p.Key.Contains("CharaH2MD") && !p.Key.Contains("portrait")))
+        // Portrait loops and the opening fill their frame; only effects need a clear ground.
+        foreach (var (address, movie) in Packed.Value.Where(p => !p.Key.Contains("CharaH2MD") && !p.Key.Contains("portrait") && !p.Key.StartsWith("Local/Title/", StringComparison.Ordinal)))
         {
             var frames = DecodeAll(movie, out _);
             var alphas = frames.SelectMany(f => f.Where((_, i) => i % 4 == 3)).ToArray();
@@ -51,6 +51,16 @@ public class DemoMoviesTests
             Assert.True(alphas.Any(a => a is > 20 and < 200), $"{address}: no soft edges");
             Assert.All(frames.Zip(frames.Skip(1)), pair => Assert.False(pair.First.AsSpan().SequenceEqual(pair.Second), $"{address}: a frame repeats"));
         }
+    }
+
+    [Fact]
+    public void TheOpeningIsOpaqueChangesEveryFrameAndRunsFromNightToDawn()
+    {
+        var frames = DecodeAll(Packed.Value["Local/Title/Movie/opening.h2md"], out _);
+        Assert.All(frames, f => Assert.True(f.Where((_, i) => i % 4 == 3).All(a => a == 255)));
+        Assert.All(frames.Zip(frames.Skip(1)), pair => Assert.False(pair.First.AsSpan().SequenceEqual(pair.Second)));
+        static double Brightness(byte[] f) => f.Where((_, i) => i % 4 != 3).Average(b => b);
+        Assert.True(Brightness(frames[^1]) > 2 * Brightness(frames[0]), $"{Brightness(frames[0])} -> {Brightness(frames[^1])}");
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Zorv.Core.Assets;
 using Zorv.Core.Packing;
 using Zorv.Core.Services;
 using Zorv.Core.Storage;
+using Zorv.Game;
 using Zorv.Presentation.UI;
 using Zorv.Shell.App;
 using Zorv.Shell.Bridge;
@@ -41,7 +42,7 @@ public sealed partial class DownloadFlowTests : IDisposable
         _host = new ScriptedHost(_platform.World.Host, _platform.Platform.ServerUrl);
         SystemBoot.Start(_platform.World, _platform.Presentation);
         StepUntil(() => _host.Received.Contains("EnableUnityInput:true"));
-        StepUntil(() => ServiceLocator.Get<IApplication>()?.CurrentAppScene?.Path == "$/Root/Splash" && !ServiceLocator.Get<IApplication>()!.IsSceneLoading);
+        StepUntil(() => ServiceLocator.Get<IApplication>()?.CurrentAppScene?.Path == "$/Root/Title" && !ServiceLocator.Get<IApplication>()!.IsSceneLoading);
         return _platform;
     }
 

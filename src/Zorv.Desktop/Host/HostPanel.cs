@@ -21,7 +21,7 @@ public sealed class HostPanel : IDevGuiClient, IDisposable
         ("Reboot", "Reboot"), ("Blank", "Blank"), ("Back button", "PushBackButton"),
         ("Fade out", "FadeOutCurrent"), ("Fade in", "FadeInCurrent"),
         ("Colour fade out", "FadeOut:Color"), ("Colour fade in", "FadeIn:Color"),
-        ("Image fade out", "FadeOut:ChangeImage"), ("Image fade in", "FadeIn:ChangeImage"),
+        ("Image fade out", "FadeOut:ChangeImage"), ("Image fade in", "FadeIn:ChangeImage"), ("Debug launcher", "OpenDebugLuncher:true"),
     ];
 
     private readonly PresentationSystem _presentation;

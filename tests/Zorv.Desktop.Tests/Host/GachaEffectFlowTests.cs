@@ -28,8 +28,8 @@ public sealed class GachaEffectFlowTests : IDisposable
         // The download before the screen reboots the system, which leaves its boot parameter for the next start.
         BootStrap.BootParameter = new BootParameter(ZorvApplication.StartKind.InitState);
         _system = new BootedSystem(p => p.Platform.ServerUrl);
-        StepUntil(() => State().GetProperty("executing").GetBoolean() && State().GetProperty("appScene").GetString() == "$/Root/Splash");
-        GachaRepositoryFactory.Create().SubscribeNative();
+        // The game's start hook subscribes the request.
+        StepUntil(() => State().GetProperty("executing").GetBoolean());
     }
 
     public void Dispose()

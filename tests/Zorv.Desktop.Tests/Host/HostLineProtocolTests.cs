@@ -33,7 +33,7 @@ public sealed class HostLineProtocolTests : IDisposable
         var syncFrame = int.Parse(calls[^1].Split(' ')[0]);
         if (reply is not null) _system.Run(Native("SyncNativeSetting:" + reply));
 
-        // Measured at the control machine, not at "executing": the splash load after the sync takes wall time.
+        // Measured at the control machine, not at "executing": the first app scene's load after the sync takes wall time.
         var control = ((ZorvApplication)ServiceLocator.Get<IApplication>()!).AppSceneControlStateMachine;
         var synced = 0;
         while (synced == 0 && FrameOf(State()) < 1200)
@@ -43,7 +43,7 @@ public sealed class HostLineProtocolTests : IDisposable
         }
         while (!State().GetProperty("executing").GetBoolean() && FrameOf(State()) < 1200) _system.Run(Step(1));
 
-        Assert.Equal("$/Root/Splash", State().GetProperty("appScene").GetString());
+        Assert.Equal("$/Root/Title", State().GetProperty("appScene").GetString());
         var waited = synced - syncFrame;
         // The wait ends after 0.5 s of frames without a reply, sooner with one.
         if (reply is null) Assert.True(waited >= 30, $"the sync ended {waited} frames after it began");
@@ -64,7 +64,12 @@ public sealed class HostLineProtocolTests : IDisposable
             (Native(""), ["63 Failed(name:  not found)"]),
             (Native("Log:anything"), []),
             (Native("ChangedViewController"), []),
+#if DEVELOPMENT_BUILD
+            // The launcher of development builds shows itself and hides the host's input button.
+            (Native("OpenDebugLuncher:true"), ["66 DisplayUnityInputEnableButton(false)"]),
+#else
             (Native("OpenDebugLuncher:true"), []),
+#endif
             (WebView("Battle:"), ["67 Failed(name: Battle not found)"]),
         ];
         foreach (var (line, expected) in table) Assert.Equal(expected, HostCalls(_system.Run(line, Step(1))));
@@ -142,10 +147,10 @@ public sealed class HostLineProtocolTests : IDisposable
         _system.Run(Step(60));
         var info = _system.Run("{\"op\":\"info\"}").Single();
         Assert.Contains(info.GetProperty("build").GetString(), new[] { "development", "release" });
-        Assert.Equal("$/Root/Splash", info.GetProperty("config").GetProperty("InitState").GetString());
+        Assert.Equal("$/Root/Title", info.GetProperty("config").GetProperty("InitState").GetString());
         var scenes = info.GetProperty("appScenes").EnumerateArray().Select(e => e.GetString()).ToList();
         Assert.Equal("$/Root", scenes[0]);
-        Assert.Contains("$/Root/Splash", scenes);
+        Assert.Contains("$/Root/Title", scenes);
         Assert.Contains(Zorv.Core.Hash.HashUtils.Create("Color").ToString(), info.GetProperty("fades").EnumerateArray().Select(e => e.GetString()));
         Assert.Contains(Zorv.Core.Hash.HashUtils.Create("FatalError").ToString(), info.GetProperty("dialogs").EnumerateArray().Select(e => e.GetString()));
     }

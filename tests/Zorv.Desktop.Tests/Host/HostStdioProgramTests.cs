@@ -24,9 +24,9 @@ public sealed class HostStdioProgramTests
 
     private static List<string> Names(List<string> calls) => [.. calls.Select(c => c[(c.IndexOf(' ') + 1)..])];
 
-    private static void AssertExecutingSplash(JsonElement state)
+    private static void AssertExecutingTitle(JsonElement state)
     {
-        Assert.Equal("$/Root/Splash", state.GetProperty("appScene").GetString());
+        Assert.Equal("$/Root/Title", state.GetProperty("appScene").GetString());
         Assert.True(state.GetProperty("executing").GetBoolean());
         Assert.False(state.GetProperty("sceneLoading").GetBoolean());
     }
@@ -38,7 +38,7 @@ public sealed class HostStdioProgramTests
         Assert.Equal(JsonValueKind.Null, Last(program.Ask(State, "state")).GetProperty("appScene").ValueKind);
 
         Assert.Equal(["EnableUnityInput(true)", "SyncNativeSetting()"], Names(StepUntilExecuting(program)));
-        AssertExecutingSplash(Last(program.Ask(State, "state")));
+        AssertExecutingTitle(Last(program.Ask(State, "state")));
         var frame = Last(program.Lines).GetProperty("frame").GetInt32();
 
         (string Line, string[] Calls)[] table =
@@ -48,7 +48,12 @@ public sealed class HostStdioProgramTests
             (Native(""), ["Failed(name:  not found)"]),
             (Native("Log:x"), []),
             (Native("ChangedViewController"), []),
+#if DEVELOPMENT_BUILD
+            // The launcher of development builds hides itself and gives the host its input button back.
+            (Native("OpenDebugLuncher:false"), ["DisplayUnityInputEnableButton(true)"]),
+#else
             (Native("OpenDebugLuncher:false"), []),
+#endif
             (WebView("Battle:"), ["Failed(name: Battle not found)"]),
         ];
         foreach (var (line, calls) in table)
@@ -63,7 +68,7 @@ public sealed class HostStdioProgramTests
         Assert.Equal("error", Last(program.Ask("not json", "error")).GetProperty("op").GetString());
         program.Send(Native("Reboot"));
         Assert.Equal(["EnableUnityInput(true)", "SyncNativeSetting()"], Names(StepUntilExecuting(program)));
-        AssertExecutingSplash(Last(program.Ask(State, "state")));
+        AssertExecutingTitle(Last(program.Ask(State, "state")));
 
         Assert.Equal(0, program.Finish("{\"op\":\"quit\"}"));
         Assert.Contains("content server", program.Errors);
@@ -72,15 +77,17 @@ public sealed class HostStdioProgramTests
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
-    public void With_host_auto_the_stand_in_answers_the_settings_sync_else_the_sync_waits_out_its_time_out(bool auto, bool executingSoon)
+    public void With_host_auto_the_stand_in_answers_the_settings_sync_else_the_sync_waits_out_its_time_out(bool auto, bool syncEndsSoon)
     {
         using var program = new StdioProgram(auto ? ["--host-auto"] : []);
         var calls = new List<string>();
         while (!calls.Any(c => c.EndsWith("SyncNativeSetting()", StringComparison.Ordinal))) calls.AddRange(HostCalls(program.Ask(Step(1), "stepped")));
-        program.Ask(Step(20), "stepped");
-        Assert.Equal(executingSoon, Last(program.Ask(State, "state")).GetProperty("executing").GetBoolean());
+        // The sync waits 0.5 s of frames for an answer: with the stand-in answering it ends well before.
+        bool Syncing() => Last(program.Ask(State, "state")).GetProperty("syncing").GetBoolean();
+        for (var frames = 0; frames < 25 && Syncing(); frames++) program.Ask(Step(1), "stepped");
+        Assert.Equal(syncEndsSoon, !Syncing());
         StepUntilExecuting(program);
-        AssertExecutingSplash(Last(program.Ask(State, "state")));
+        AssertExecutingTitle(Last(program.Ask(State, "state")));
         Assert.Equal(0, program.Finish());
     }
 

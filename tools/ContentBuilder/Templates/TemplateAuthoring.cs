@@ -26,17 +26,7 @@ public sealed class TemplateAuthoring : IDisposable
     {
         world = new EngineWorld();
         PresentationSystem.Install(world, new PresentationOptions { Graphics = graphics, Audio = new NullAudioBackend(), Window = new NullWindow() });
-        SkeletalComponents.RegisterAll(world.ComponentTypes);
-        TimelineComponents.RegisterAll(world.ComponentTypes);
-        Platform.Engine.Particles.ParticleComponents.RegisterAll(world.ComponentTypes);
-        UIComponents.RegisterAll(world.ComponentTypes);
-        TimeLinePlayerComponents.RegisterAll(world.ComponentTypes);
-        SceneComponents.RegisterAll(world.ComponentTypes);
-        Zorv.Shell.Download.DownloadComponents.RegisterAll(world.ComponentTypes);
-        world.ComponentTypes.Register<Zorv.Game.Movie.H2MDUIPlayer>();
-        Zorv.Game.Movie.H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
-        Zorv.Game.Gacha.GachaComponents.RegisterAll(world.ComponentTypes);
-        Zorv.Game.Gacha.GachaComponents.RegisterTimeline(TimelineTypeRegistry.Of(world));
+        Zorv.Shell.App.SystemComponentTypes.RegisterAll(world);
         Assets = new TemplateAssets(graphics);
         world.AssetResolver = Assets;
     }

@@ -38,6 +38,8 @@ public sealed class DevGui
     private readonly List<Rect> _windows = [];
     private readonly List<Rect> _lastWindows = [];
     private readonly List<Action> _deferred = [];
+    private readonly List<(string Text, Rect Rect)> _controls = [];
+    private readonly List<(string Text, Rect Rect)> _lastControls = [];
     private int _hoverWindow = -1;
     private int _windowIndex = -1;
     private int _windowId;
@@ -72,8 +74,29 @@ public sealed class DevGui
     /// <summary>The pointer (screen pixels, top-left origin) is over a window this frame.</summary>
     public bool IsPointerOverWindow { get; private set; }
 
+    /// <summary>The pointer this frame, in screen pixels with the origin at the top-left.</summary>
+    public Vector2 PointerPosition => _mouse;
+
+    /// <summary>This frame the left button is held, went down or came up, or the wheel turned.</summary>
+    public bool IsPointerBusy => _down || _pressed || _released || _wheel != Vector2.Zero;
+
+    /// <summary>The left button went down this frame.</summary>
+    public bool IsPointerPressed => _pressed;
+
+    /// <summary>The left button came up this frame.</summary>
+    public bool IsPointerReleased => _released;
+
     /// <summary>A control took this frame's input: a press, a release, typing or the wheel.</summary>
     public bool InputUsed { get; private set; }
+
+    /// <summary>
+    /// The labels, buttons and toggles drawn in the last frame inside windows, with their text and on-screen rectangle
+    /// (clipped away ones included), so that tools can be driven by what they show.
+    /// </summary>
+    public IReadOnlyList<(string Text, Rect Rect)> Controls => _lastControls;
+
+    /// <summary>Height of a window's title bar at the current font size; the contents start below it.</summary>
+    public float WindowTitleHeight => _painter.LineHeight(FontSize) + Padding;
 
     /// <summary>The rectangle of the last control laid out.</summary>
     public Rect LastRect { get; private set; }
@@ -92,6 +115,7 @@ public sealed class DevGui
         if (_clients.Count == 0)
         {
             IsPointerOverWindow = InputUsed = false;
+            _lastControls.Clear();
             return;
         }
         TakeInput();
@@ -123,6 +147,9 @@ public sealed class DevGui
             _lastWindows.Clear();
             _lastWindows.AddRange(_windows);
             _windows.Clear();
+            _lastControls.Clear();
+            _lastControls.AddRange(_controls);
+            _controls.Clear();
         }
     }
 
@@ -145,7 +172,7 @@ public sealed class DevGui
         _windowId = id;
         _sequence = 0;
         if (rect.Contains(_mouse)) IsPointerOverWindow = true;
-        var titleHeight = _painter.LineHeight(FontSize) + Padding;
+        var titleHeight = WindowTitleHeight;
         var titleBar = new Rect(rect.X, rect.Y, rect.Width, titleHeight);
         var dragId = NextId();
         if (Press(titleBar))
@@ -184,6 +211,7 @@ public sealed class DevGui
     {
         text ??= "";
         var r = Next(_painter.Measure(text, FontSize) + 2 * Padding, LineHeight);
+        _controls.Add((text, r));
         _painter.Text(r.X + Padding, r.Y + Padding / 2, text, FontSize, TextColour);
     }
 
@@ -192,6 +220,7 @@ public sealed class DevGui
     {
         text ??= "";
         var r = Next(_painter.Measure(text, FontSize) + 4 * Padding, LineHeight);
+        _controls.Add((text, r));
         var id = NextId();
         if (Press(r)) _active = id;
         var clicked = _active == id && _released && Hover(r);
@@ -207,6 +236,7 @@ public sealed class DevGui
         text ??= "";
         var box = LineHeight - 2 * Padding;
         var r = Next(box + 3 * Padding + _painter.Measure(text, FontSize), LineHeight);
+        _controls.Add((text, r));
         var id = NextId();
         if (Press(r)) _active = id;
         if (_active == id && _released && Hover(r))

@@ -47,6 +47,7 @@ public sealed class PresentationSystem : IDisposable
         Touches = new TouchInput(Input, windowPixels => Display.Screen.FromWindowPixels(this, windowPixels), world.Clock);
         _font = options.Font;
         DevGui = new DevUI.DevGui(Graphics, Window, Input, () => Glyphs, e => world.Log.Exception(e));
+        DevConsole = new DevUI.DevConsole(world.Log, DevGui);
         Renderer = new FrameRenderer(this);
         DesignSize = new Vector2(Window.Width, Window.Height);
     }
@@ -61,6 +62,9 @@ public sealed class PresentationSystem : IDisposable
 
     /// <summary>The development UI, drawn above everything.</summary>
     public DevUI.DevGui DevGui { get; }
+
+    /// <summary>The development console over the engine log, drawn with <see cref="DevGui"/>.</summary>
+    public DevUI.DevConsole DevConsole { get; }
 
     /// <summary>The mouse pointer in screen points (bottom-left origin, y up), as touches and cameras count.</summary>
     public Vector2 MousePosition => Display.Screen.FromWindowPixels(this, Input.MousePosition);

@@ -5,6 +5,7 @@ using AngleSharp.Html.Dom;
 using AngleSharp.Html.Parser;
 using Acornima.Ast;
 using Jint;
+using Jint.Constraints;
 using Jint.Native;
 using Jint.Native.Function;
 using Jint.Native.Object;
@@ -27,6 +28,9 @@ internal sealed class PageRealm
     private static readonly Prepared<Script>[] SurfaceScripts = SurfaceFiles.Select(f => Engine.PrepareScript(ReadSurface(f), f)).ToArray();
     private static readonly Lazy<bool> Warm = new(RunWarmUp, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    /// <summary>Never cancelled: what the deadline constraint holds outside turns.</summary>
+    private static readonly CancellationToken Unbounded = new CancellationTokenSource().Token;
+
     private readonly Engine engine;
     private readonly IPageHost host;
     private readonly Uri pageUri;
@@ -47,7 +51,8 @@ internal sealed class PageRealm
         engine = new Engine(options =>
         {
             options.MaxStatements(settings.MaxStatements);
-            options.TimeoutInterval(settings.ScriptTimeLimit);
+            // A deadline armed per turn, not one from engine creation: the realm's own set-up runs unbounded.
+            options.CancellationToken(Unbounded);
             options.LimitRecursion(settings.MaxRecursionDepth);
             options.TimeSystem = new FrameTimeSystem(wallClockAtStart, () => nowMs / 1000);
         });
@@ -144,6 +149,8 @@ internal sealed class PageRealm
         StopReason = null;
         if (stopped) return true;
         engine.Constraints.Reset();
+        using var deadline = new CancellationTokenSource(settings.ScriptTimeLimit);
+        engine.Constraints.Find<CancellationConstraint>()!.Reset(deadline.Token);
         try
         {
             try
@@ -168,7 +175,7 @@ internal sealed class PageRealm
             engine.Advanced.ResetCallStack();
             StopReason = e switch
             {
-                TimeoutException or StatementsCountOverflowException => "script stopped: it ran too long",
+                ExecutionCanceledException or StatementsCountOverflowException => "script stopped: it ran too long",
                 RecursionDepthOverflowException => "script stopped: it recursed too deep",
                 _ => "script stopped: " + e.Message,
             };
@@ -177,7 +184,7 @@ internal sealed class PageRealm
     }
 
     private static bool IsLimit(Exception e) =>
-        e is TimeoutException or StatementsCountOverflowException or RecursionDepthOverflowException or MemoryLimitExceededException;
+        e is ExecutionCanceledException or StatementsCountOverflowException or RecursionDepthOverflowException or MemoryLimitExceededException;
 
     private void ScriptError(Action<JsValue>? onScriptError, JsValue error)
     {

@@ -86,6 +86,9 @@ public static class AddressableUtil
         return handle;
     }
 
+    /// <summary>The locations of the assets a key (an address or a label) names; an unknown key gives none. Release the handle after use.</summary>
+    public static AssetOperationHandle<IReadOnlyList<AssetLocation>> LoadResourceLocationsAsync(string key) => Assets.LoadResourceLocationsAsync(key);
+
     /// <summary>The untyped load: the asset as whatever its type loads as.</summary>
     public static AssetOperationHandle<object> LoadAssetAsync(string address) => LoadAssetAndCacheAsync<object>(address);
 
@@ -98,6 +101,13 @@ public static class AddressableUtil
 
     /// <summary>Unloads every resident asset that no handle references.</summary>
     public static void UnloadUnusedAssets() => Assets.UnloadUnusedAssets();
+
+    /// <summary>The decoded pixels (top row first) of a texture loaded through the delivery system, while it stays loaded.</summary>
+    public static bool TryGetPixels(Platform.Engine.Rendering.Texture2D texture, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Platform.Engine.Graphics.PixelImage? pixels)
+    {
+        pixels = null;
+        return engineAssets is not null && engineAssets.Textures.TryGetPixels(texture, out pixels);
+    }
 
     /// <summary>Releases without any test or bookkeeping (size queries and downloads).</summary>
     public static void ReleaseHandle(AssetOperationHandle handle) => handle.Release();

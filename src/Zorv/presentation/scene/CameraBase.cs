@@ -4,6 +4,7 @@ using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
 using Zorv.Core.Hash;
 using Zorv.Core.Objects;
+using Zorv.Debug.Camera;
 
 namespace Zorv.Presentation.Scene;
 
@@ -34,16 +35,13 @@ public abstract class CameraBase : ZorvMonobehaviour, ICamera
 
     public abstract void TerminateCamera();
 
-    public void EnableCameraMoveComponent<T>(bool isEnable) where T : CameraComponentBase, new()
-    {
-        if (!isEnable)
-        {
-            if (EngineObject.GetComponent<T>() is { } current) ObjectBase.Destroy(current);
-            return;
-        }
-        DisableCameraMoveComponent();
-        EngineObject.AddComponent<T>().AttachCamera(this);
-    }
+    public void EnableDebugFreeMoveCamera(bool isEnable) => EnableCameraMoveComponent<DebugFreeMoveCamera>(isEnable);
+
+    public void EnableDebugSatelliteCamera(bool isEnable) => EnableCameraMoveComponent<DebugSatelliteCamera>(isEnable);
+
+    public void EnableDebugLookingDownCamera(bool isEnable) => EnableCameraMoveComponent<DebugLookingDownCamera>(isEnable);
+
+    public void EnableDebugLookingSideCamera(bool isEnable) => EnableCameraMoveComponent<DebugLookingSideCamera>(isEnable);
 
     public void DisableCameraMoveComponent()
     {
@@ -66,6 +64,17 @@ public abstract class CameraBase : ZorvMonobehaviour, ICamera
     {
         EngineObject.SetActive(true);
         UnityCamera.ClearFlags = CameraClearFlags.SolidColor;
+    }
+
+    private void EnableCameraMoveComponent<T>(bool isEnable) where T : CameraComponentBase, new()
+    {
+        if (!isEnable)
+        {
+            if (EngineObject.GetComponent<T>() is { } current) ObjectBase.Destroy(current);
+            return;
+        }
+        DisableCameraMoveComponent();
+        EngineObject.AddComponent<T>().AttachCamera(this);
     }
 
     private bool CentreLineHit(Vector3 normal, out Vector3 result) =>

@@ -14,8 +14,17 @@ public interface ICamera : ISceneObject
     /// <summary>A target to look at, for camera movers; the service never reads it.</summary>
     Transform? LookAt { get; set; }
 
-    /// <summary>With true, replaces the camera's mover by a new <typeparamref name="T"/>; with false, removes the <typeparamref name="T"/> if there is one.</summary>
-    void EnableCameraMoveComponent<T>(bool isEnable) where T : CameraComponentBase, new();
+    /// <summary>With true, replaces the camera's mover by a new free-flying one; with false, removes that one if there is one.</summary>
+    void EnableDebugFreeMoveCamera(bool isEnable);
+
+    /// <summary>The same switch for the mover orbiting a picked target.</summary>
+    void EnableDebugSatelliteCamera(bool isEnable);
+
+    /// <summary>The same switch for the mover looking down on the ground plane.</summary>
+    void EnableDebugLookingDownCamera(bool isEnable);
+
+    /// <summary>The same switch for the mover looking along the depth axis.</summary>
+    void EnableDebugLookingSideCamera(bool isEnable);
 
     /// <summary>Destroys the camera's mover, if it has one.</summary>
     void DisableCameraMoveComponent();

@@ -7,7 +7,10 @@ using Zorv.Core.Hash;
 using Zorv.Core.Services;
 using Zorv.Core.StateMachine;
 using Zorv.Data.Formats;
+using Zorv.Debug;
+using Zorv.Debug.Launcher;
 using Zorv.Data.SaveFile;
+using Zorv.Game;
 using Zorv.Presentation.Scene;
 using Zorv.Presentation.UI;
 using Zorv.Shell.Bridge;
@@ -84,12 +87,16 @@ public sealed partial class ZorvApplication : ServiceBase, IApplication
         ObjectBase.DontDestroyOnLoad(ZorvSystemGameObject);
         EngineObject.Find(EventSystemObjectName)?.Transform.SetParent(ZorvSystemGameObject.Transform, true);
         foreach (var service in _services) service.Add(ZorvSystemGameObject);
+#if DEVELOPMENT_BUILD
+        ServiceLocator.Add<IDebugLauncherWindow>(ZorvSystemGameObject.AddComponent<DebugLauncherWindow>());
+#endif
         ServiceLocator.OnAllServiceInitialized();
         if (DefaultCamera is { } camera) CameraUtil.PushSystemOverrayCamera(camera.UnityCamera);
         BuildAppSceneTree();
         InitApplicationState();
         DefaultCamera?.SetTransparent(false);
         ZorvComDomainInitializer.Initialize();
+        ProjectInitializer.InitializeProject();
         var world = EngineWorld.Current;
         world.TargetFrameRate = ConfigInt(HashUtils.Create(ConfigKeys.FrameRate), 0);
         world.RenderFrameInterval = Math.Max(1, ConfigInt(HashUtils.Create(ConfigKeys.RenderingIntvl), 0));

@@ -1,4 +1,5 @@
 using Zorv.Core.Domain;
+using Zorv.Game;
 using Zorv.Shell.App;
 using Zorv.Shell.Bridge;
 

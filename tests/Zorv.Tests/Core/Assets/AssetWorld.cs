@@ -18,7 +18,7 @@ public sealed class AssetWorld : IDisposable
 {
     public const string Domain = "http://content.test/";
 
-    public AssetWorld(IEnumerable<ContentAsset> builtIn, bool withServices = true)
+    public AssetWorld(IEnumerable<ContentAsset> builtIn, bool withServices = true, IGraphicsBackend? graphics = null)
     {
         Kernel = new KernelWorld(withServices);
         Root = Directory.CreateTempSubdirectory("zorv-assets-").FullName;
@@ -30,7 +30,7 @@ public sealed class AssetWorld : IDisposable
             BuiltInContentFolder = BuiltInFolder,
             HttpClient = new HttpClient(Handler),
         });
-        Engine = EngineAssets.Install(Assets, Kernel.World, new NullGraphicsBackend(), new NullAudioBackend());
+        Engine = EngineAssets.Install(Assets, Kernel.World, graphics ?? new NullGraphicsBackend(), new NullAudioBackend());
         AddressableUtil.Use(Assets);
         AddressableUtil.Initialize();
     }

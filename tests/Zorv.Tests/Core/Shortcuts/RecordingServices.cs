@@ -126,7 +126,10 @@ public sealed class RecordingApplication : RecordingService, IApplication
 
     public void ReloadCurrentAppSceneRequest() => Record("ReloadRequest");
 
-    public bool IsTestAppScene() => false;
+    /// <summary>What <see cref="IsTestAppScene"/> answers.</summary>
+    public bool TestAppScene { get; set; }
+
+    public bool IsTestAppScene() => TestAppScene;
 
     public bool IsSceneLoading => false;
 

@@ -171,7 +171,13 @@ public sealed class ShortcutMemberTests : IDisposable
 
         public bool IsAddAllEnd() => true;
 
-        public void EnableCameraMoveComponent<T>(bool isEnable) where T : CameraComponentBase, new() => throw new NotSupportedException();
+        public void EnableDebugFreeMoveCamera(bool isEnable) => throw new NotSupportedException();
+
+        public void EnableDebugSatelliteCamera(bool isEnable) => throw new NotSupportedException();
+
+        public void EnableDebugLookingDownCamera(bool isEnable) => throw new NotSupportedException();
+
+        public void EnableDebugLookingSideCamera(bool isEnable) => throw new NotSupportedException();
 
         public void DisableCameraMoveComponent() => throw new NotSupportedException();
 

@@ -21,7 +21,7 @@ public class MasterDatabaseWriterTests
 
         var common = new CommonDatabase(EncryptedDataFile.DecryptRaw(files[0].Bytes));
         Assert.Equal("60", common.ConfigValueTable.FindByName(HashUtils.Create("FrameRate")).Value);
-        Assert.Equal("$/Root/Splash", common.ConfigValueTable.FindByName(HashUtils.Create("InitState")).Value);
+        Assert.Equal("$/Root/Title", common.ConfigValueTable.FindByName(HashUtils.Create("InitState")).Value);
         Assert.False(common.Validate().IsValidationFailed);
         Assert.Equal(1, common.SaveFileVersionTable.FindBySaveName(HashUtils.Create("ApplicationState")).Version);
         Assert.Equal(1, common.SaveFileVersionTable.FindBySaveName(HashUtils.Create("DownloadAssetVersion")).Version);

@@ -5,20 +5,12 @@ using Platform.Engine.Rendering;
 using Zorv.Core.Hash;
 using Zorv.Core.Lifetime;
 using Zorv.Core.Services;
+using Zorv.Debug.Camera;
 using Zorv.Presentation.Scene;
 using Zorv.Tests.Core;
 using static Zorv.Tests.Presentation.Scene.SceneWorld;
 
 namespace Zorv.Tests.Presentation.Scene;
-
-/// <summary>Movers for the switch tests.</summary>
-public sealed class FreeMover : CameraComponentBase
-{
-}
-
-public sealed class SatelliteMover : CameraComponentBase
-{
-}
 
 [Collection(KernelCollection.Name)]
 public sealed class CameraRepositoryTests : IDisposable
@@ -100,19 +92,19 @@ public sealed class CameraRepositoryTests : IDisposable
     public void A_camera_carries_one_mover_at_a_time()
     {
         Default.DisableCameraMoveComponent();
-        Default.EnableCameraMoveComponent<SatelliteMover>(false);
+        Default.EnableDebugSatelliteCamera(false);
         _world.Kernel.Step();
 
-        Default.EnableCameraMoveComponent<FreeMover>(true);
+        Default.EnableDebugFreeMoveCamera(true);
         _world.Kernel.Step();
-        Default.EnableCameraMoveComponent<SatelliteMover>(true);
+        Default.EnableDebugSatelliteCamera(true);
         _world.Kernel.Step();
 
         var movers = Default.EngineObject!.GetComponents<CameraComponentBase>();
-        var mover = Assert.IsType<SatelliteMover>(Assert.Single(movers));
+        var mover = Assert.IsType<DebugSatelliteCamera>(Assert.Single(movers));
         Assert.Same(Default, mover.Camera);
 
-        Default.EnableCameraMoveComponent<FreeMover>(false);
+        Default.EnableDebugFreeMoveCamera(false);
         _world.Kernel.Step();
         Assert.Single(Default.EngineObject.GetComponents<CameraComponentBase>());
         Default.DisableCameraMoveComponent();

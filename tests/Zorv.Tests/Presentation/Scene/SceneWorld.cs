@@ -22,7 +22,7 @@ public sealed class SceneWorld : IDisposable
     public const string Hero = "Local/Scene/Hero.prefab";
     public const string Rock = "Local/Scene/Rock.prefab";
 
-    public SceneWorld(IEnumerable<ContentAsset>? more = null)
+    public SceneWorld(IEnumerable<ContentAsset>? more = null, string moreConfigRows = "", PresentationOptions? presentation = null)
     {
         TestData.Setup();
         Assets = new AssetWorld(
@@ -38,14 +38,16 @@ public sealed class SceneWorld : IDisposable
             Template(Rock, """{"objects":[{"name":"Rock","children":[{"name":"Moss"}]}]}"""),
             .. more ?? [],
         ]);
-        PresentationSystem.Install(Kernel.World);
+        PresentationSystem.Install(Kernel.World, (presentation ?? new PresentationOptions()) with { Input = Input });
         SceneComponents.RegisterAll(Kernel.World.ComponentTypes);
-        var rows = "{\"Config\":[" + PresentationWorld.Row(ConfigKeys.DefaultCamera, DefaultCamera) + "," + PresentationWorld.Row(ConfigKeys.DefaultLight, DefaultLight) + "]}";
+        var rows = "{\"Config\":[" + PresentationWorld.Row(ConfigKeys.DefaultCamera, DefaultCamera) + "," + PresentationWorld.Row(ConfigKeys.DefaultLight, DefaultLight) + moreConfigRows + "]}";
         ServiceLocator.Add<IDataModelContainer>(new ContainerService(new CommonDatabase(MasterDatabaseWriter.BuildCommon(rows))));
         ServiceLocator.Add(ConfigFactory.Create());
     }
 
     public AssetWorld Assets { get; }
+
+    public Platform.Engine.Input.ScriptedInputBackend Input { get; } = new();
 
     public Zorv.Tests.Core.KernelWorld Kernel => Assets.Kernel;
 
