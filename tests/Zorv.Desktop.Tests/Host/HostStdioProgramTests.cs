@@ -54,7 +54,7 @@ public sealed class HostStdioProgramTests
 #else
             (Native("OpenDebugLuncher:false"), []),
 #endif
-            (WebView("Battle:"), ["Failed(name: Battle not found)"]),
+            (WebView("Nope:"), ["Failed(name: Nope not found)"]),
         ];
         foreach (var (line, calls) in table)
         {

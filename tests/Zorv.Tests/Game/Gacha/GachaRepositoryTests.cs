@@ -22,10 +22,9 @@ public sealed class GachaRepositoryTests : IDisposable
         BootStrap.BootParameter = new BootParameter(ZorvApplication.StartKind.InitState);
         _world = new AppWorld([State("$/Root"), State("$/Root/Blank"), State("$/Root/NotFound"), State("$/Root/Title"),
             State("$/Root/DownloadAsset"), State(GachaRepository.GachaStatePath)]);
-        // A fresh instance before the start, whose hook subscribes it; the first subscription of a name wins.
+        // The game's start hook subscribes a fresh repository as the application starts.
         GachaRepository.DeleteInstance();
         _world.RunToExecute();
-        GachaRepositoryFactory.Create().SubscribeNative();
         _sentBefore = _world.Sent.Count;
         _world.Fades.Calls.Clear();
     }
