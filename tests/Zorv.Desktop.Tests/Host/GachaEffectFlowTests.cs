@@ -198,4 +198,19 @@ public sealed class GachaEffectFlowTests : IDisposable
 
         Assert.DoesNotContain(_calls, c => c.Contains("Failed", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_timeline_that_stops_unloads_the_screen_at_once_and_answers()
+    {
+        var screen = Open(Summon);
+        Step(60);
+        var director = ((TimeLinePlayerBase)screen.TimeLinePlayer!).TimeLineDirector!;
+        director.Time = director.Duration - 0.01;
+
+        Step(2);
+        Assert.Equal(Platform.Engine.Timeline.DirectorState.Stopped, director.State);
+        Step(6);
+
+        Assert.Single(_calls, c => c.Contains("SuccessRedirect(http://page/after)", StringComparison.Ordinal));
+    }
 }
