@@ -8,6 +8,7 @@ using Zorv.Debug.Battle;
 using Zorv.Game.Adv;
 using Zorv.Game.Battle.Actor;
 using Zorv.Game.Battle.UI;
+using Zorv.Game.Gacha;
 using Zorv.Game.Movie;
 using Zorv.Game.Title;
 using Zorv.Game.Widgets;
@@ -45,6 +46,8 @@ public static class SystemComponentTypes
         AdvComponents.RegisterAll(types);
         BattleActorComponents.RegisterAll(types);
         BattleUIComponents.RegisterAll(types);
+        GachaComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
+        GachaComponents.RegisterTimeline(TimelineTypeRegistry.Of(world));
     }
 }
