@@ -4,9 +4,11 @@ using Platform.Engine.Timeline;
 using Platform.SkeletalEngine;
 using Zorv.Core.Objects;
 using Zorv.Debug;
+using Zorv.Debug.Battle;
 using Zorv.Game.Adv;
 using Zorv.Game.Battle.Actor;
 using Zorv.Game.Battle.UI;
+using Zorv.Game.Gacha;
 using Zorv.Game.Movie;
 using Zorv.Game.Title;
 using Zorv.Game.Widgets;
@@ -40,9 +42,12 @@ public static class SystemComponentTypes
         TitleComponents.RegisterAll(types);
         WidgetComponents.RegisterAll(types);
         DebugComponents.RegisterAll(types);
+        BattleDebugComponents.RegisterAll(types);
         AdvComponents.RegisterAll(types);
         BattleActorComponents.RegisterAll(types);
         BattleUIComponents.RegisterAll(types);
+        GachaComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
+        GachaComponents.RegisterTimeline(TimelineTypeRegistry.Of(world));
     }
 }
