@@ -43,6 +43,7 @@ public static class SystemComponentTypes
         AdvComponents.RegisterAll(types);
         BattleActorComponents.RegisterAll(types);
         BattleUIComponents.RegisterAll(types);
+        Zorv.Game.Battle.Screen.BattleScreenComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
     }
 }
