@@ -22,6 +22,7 @@ public static class FuzzTargets
         new TemplateTarget(),
         new TimelineTarget(),
         new ScenarioTarget(),
+        new BattleLogTarget(),
     ];
 
     public static FuzzTarget? Find(string name) => All.FirstOrDefault(t => t.Name == name);

@@ -135,6 +135,7 @@ public sealed class HostLineProtocol : IDisposable
         if (SystemProbe.AppScene is { } path) w.WriteString("appScene", path);
         else w.WriteNull("appScene");
         w.WriteBoolean("sceneLoading", SystemProbe.SceneLoading);
+        w.WriteBoolean("syncing", SystemProbe.Syncing);
         w.WriteBoolean("executing", SystemProbe.Executing);
         if (SystemProbe.TopmostDialog() is { } dialog)
         {

@@ -25,6 +25,9 @@ public static class SystemProbe
 
     public static bool SceneLoading => Application?.IsSceneLoading ?? false;
 
+    /// <summary>True while the control machine waits for the host's answer to the settings sync.</summary>
+    public static bool Syncing => Application?.AppSceneControlStateMachine.Current == ZorvApplication.State_SyncNativeSetting;
+
     /// <summary>True when the control machine is in its execute state.</summary>
     public static bool Executing => Application?.AppSceneControlStateMachine.Current == ZorvApplication.State_Execute;
 

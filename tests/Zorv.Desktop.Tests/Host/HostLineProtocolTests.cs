@@ -33,7 +33,7 @@ public sealed class HostLineProtocolTests : IDisposable
         var syncFrame = int.Parse(calls[^1].Split(' ')[0]);
         if (reply is not null) _system.Run(Native("SyncNativeSetting:" + reply));
 
-        // Measured at the control machine, not at "executing": the splash load after the sync takes wall time.
+        // Measured at the control machine, not at "executing": the first app scene's load after the sync takes wall time.
         var control = ((ZorvApplication)ServiceLocator.Get<IApplication>()!).AppSceneControlStateMachine;
         var synced = 0;
         while (synced == 0 && FrameOf(State()) < 1200)
@@ -70,7 +70,7 @@ public sealed class HostLineProtocolTests : IDisposable
 #else
             (Native("OpenDebugLuncher:true"), []),
 #endif
-            (WebView("Battle:"), ["67 Failed(name: Battle not found)"]),
+            (WebView("Nope:"), ["67 Failed(name: Nope not found)"]),
         ];
         foreach (var (line, expected) in table) Assert.Equal(expected, HostCalls(_system.Run(line, Step(1))));
     }
@@ -80,11 +80,11 @@ public sealed class HostLineProtocolTests : IDisposable
     {
         _system.Run(Step(60));
         var handled = new List<(bool Busy, string? Json)>();
-        ServiceLocator.Get<INativeApplication>()!.Subscribe(new object(), "Battle", p => handled.Add((p.IsProcessing, p.Parameter)));
+        ServiceLocator.Get<INativeApplication>()!.Subscribe(new object(), "Probe", p => handled.Add((p.IsProcessing, p.Parameter)));
         const string json = "{\"next\":\"http://next/\",\"battle\":1}";
 
-        Assert.Equal([$"61 PauseBGM({json})", "61 EnableUnityInput(true)"], HostCalls(_system.Run(WebView("Battle:" + Packed(json)), Step(1))));
-        Assert.Empty(HostCalls(_system.Run(WebView("Battle:"), WebView("Battle:" + Packed("{\"next\":\"http://other/\"}")), Step(1))));
+        Assert.Equal([$"61 PauseBGM({json})", "61 EnableUnityInput(true)"], HostCalls(_system.Run(WebView("Probe:" + Packed(json)), Step(1))));
+        Assert.Empty(HostCalls(_system.Run(WebView("Probe:"), WebView("Probe:" + Packed("{\"next\":\"http://other/\"}")), Step(1))));
         Assert.Equal([(false, json), (true, null), (true, "{\"next\":\"http://other/\"}")], handled);
 
         var returned = _system.Run("{\"op\":\"return_to_native\",\"code\":\"Success\",\"param\":\"\"}").Single();
@@ -93,7 +93,7 @@ public sealed class HostLineProtocolTests : IDisposable
         Assert.Equal(["68 ResumeBGM()", "68 SuccessRedirect(http://next/)"], HostCalls(_system.Run(Step(1))));
         Assert.Empty(HostCalls(_system.Run("{\"op\":\"return_to_native\",\"code\":\"Success\"}", Step(6))));
 
-        Assert.Equal(["75 EnableUnityInput(true)"], HostCalls(_system.Run(WebView("Battle:" + Packed("{\"ignorePause\":1,\"next\":\"http://n/\"}")), Step(1))));
+        Assert.Equal(["75 EnableUnityInput(true)"], HostCalls(_system.Run(WebView("Probe:" + Packed("{\"ignorePause\":1,\"next\":\"http://n/\"}")), Step(1))));
         Assert.Equal(["81 Failed(broken)"], HostCalls(_system.Run("{\"op\":\"return_to_native\",\"code\":\"Failed\",\"param\":\"broken\"}", Step(6))));
     }
 
@@ -103,8 +103,8 @@ public sealed class HostLineProtocolTests : IDisposable
         _system.Run(Step(60));
         var handled = 0;
         var native = ServiceLocator.Get<INativeApplication>()!;
-        native.Subscribe(new object(), "Battle", _ => handled++);
-        var calls = HostCalls(_system.Run(WebView("Battle:\"not base64!\""), WebView("Battle:" + Packed("[1]")), Step(1)));
+        native.Subscribe(new object(), "Probe", _ => handled++);
+        var calls = HostCalls(_system.Run(WebView("Probe:\"not base64!\""), WebView("Probe:" + Packed("[1]")), Step(1)));
         Assert.Empty(calls);
         Assert.Equal(0, handled);
         Assert.False(native.IsProcessing);

@@ -54,7 +54,7 @@ public sealed class HostStdioProgramTests
 #else
             (Native("OpenDebugLuncher:false"), []),
 #endif
-            (WebView("Battle:"), ["Failed(name: Battle not found)"]),
+            (WebView("Nope:"), ["Failed(name: Nope not found)"]),
         ];
         foreach (var (line, calls) in table)
         {
@@ -77,16 +77,15 @@ public sealed class HostStdioProgramTests
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
-    public void With_host_auto_the_stand_in_answers_the_settings_sync_else_the_sync_waits_out_its_time_out(bool auto, bool executingSoon)
+    public void With_host_auto_the_stand_in_answers_the_settings_sync_else_the_sync_waits_out_its_time_out(bool auto, bool syncEndsSoon)
     {
         using var program = new StdioProgram(auto ? ["--host-auto"] : []);
         var calls = new List<string>();
         while (!calls.Any(c => c.EndsWith("SyncNativeSetting()", StringComparison.Ordinal))) calls.AddRange(HostCalls(program.Ask(Step(1), "stepped")));
-        // Frame by frame up to just short of the sync's 0.5 s time-out, so that the first app scene's loads, which
-        // finish off the frame thread, get the wall time of a round trip per frame.
-        bool Executing() => Last(program.Ask(State, "state")).GetProperty("executing").GetBoolean();
-        for (var frames = 0; frames < 25 && !Executing(); frames++) program.Ask(Step(1), "stepped");
-        Assert.Equal(executingSoon, Executing());
+        // The sync waits 0.5 s of frames for an answer: with the stand-in answering it ends well before.
+        bool Syncing() => Last(program.Ask(State, "state")).GetProperty("syncing").GetBoolean();
+        for (var frames = 0; frames < 25 && Syncing(); frames++) program.Ask(Step(1), "stepped");
+        Assert.Equal(syncEndsSoon, !Syncing());
         StepUntilExecuting(program);
         AssertExecutingTitle(Last(program.Ask(State, "state")));
         Assert.Equal(0, program.Finish());

@@ -24,6 +24,9 @@ public sealed class TitleScreenTests
         return splash;
     }
 
+    private static readonly HashSet<string> NativeCommandNames =
+        [.. typeof(NativeApi).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static).Select(f => (string)f.GetValue(null)!)];
+
     private static void WaitForStartButton(TitleSystem system, UISplash splash) => system.StepUntil(() => splash.TouchStartButton!.ActiveSelf);
 
     [Fact]
@@ -31,14 +34,15 @@ public sealed class TitleScreenTests
     {
         using var system = new TitleSystem();
         string[] requests = [ZorvProjectNativeApi.Battle, ZorvProjectNativeApi.GachaEffect, ZorvProjectNativeApi.OpeningMovie, ZorvProjectNativeApi.DownloadAsset];
-        string[] expected = [ZorvProjectNativeApi.DownloadAsset, ZorvProjectNativeApi.OpeningMovie];
+        // The bridge also takes the host's plain commands; of the web-view requests it takes exactly these.
+        string[] WebViewRequests() => [.. Bridge.SubscribeInfoNameTable.Keys.Where(k => !NativeCommandNames.Contains(k)).Order(StringComparer.Ordinal)];
         system.StepUntilExecuting(Title);
-        Assert.Equal(expected, requests.Where(Bridge.SubscribeInfoNameTable.ContainsKey).Order(StringComparer.Ordinal));
+        Assert.Equal(requests.Order(StringComparer.Ordinal), WebViewRequests());
 
         var before = Bridge;
         system.Host.Native(NativeApi.Reboot);
         system.StepUntil(() => !ReferenceEquals(Bridge, before) && IsExecuting(Title));
-        Assert.Equal(expected, requests.Where(Bridge.SubscribeInfoNameTable.ContainsKey).Order(StringComparer.Ordinal));
+        Assert.Equal(requests.Order(StringComparer.Ordinal), WebViewRequests());
     }
 
     [Theory]

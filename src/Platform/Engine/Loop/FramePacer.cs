@@ -12,7 +12,10 @@ public sealed class FramePacer(EngineWorld world)
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private TimeSpan previous;
 
-    public float MaxDeltaTime { get; set; } = 0.25f;
+    /// <summary>The cap a pacer starts with; also the step of code that simulates a span the way frames would.</summary>
+    public const float DefaultMaxDeltaTime = 0.25f;
+
+    public float MaxDeltaTime { get; set; } = DefaultMaxDeltaTime;
 
     /// <summary>Blocks until the next frame is due; returns its delta time in seconds.</summary>
     public float WaitForNextFrame()

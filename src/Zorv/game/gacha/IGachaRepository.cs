@@ -1,3 +1,6 @@
+using Zorv.Core.Services;
+using Zorv.Shell.App;
+
 namespace Zorv.Game.Gacha;
 
 /// <summary>Where the gacha screen finds the summon it shows.</summary>
@@ -14,7 +17,7 @@ public static class GachaRepositoryFactory
 {
     /// <summary>The fixed sample in a test app scene, else the host's requests.</summary>
     public static IGachaRepository Create() =>
-        Zorv.Core.Services.ServiceLocator.Get<Zorv.Shell.App.IApplication>() is { } application && application.IsTestAppScene()
+        ServiceLocator.Get<IApplication>() is { } application && application.IsTestAppScene()
             ? GachaDummyRepository.Instance
             : GachaRepository.Instance;
 }

@@ -60,9 +60,9 @@ public sealed class UISplash : UIBase, ISignalReceiver
     public override void InitializeUI()
     {
         SplashViewModel = new SplashViewModel();
-        StateMachine.CreateState(StateLoad, OnEnterLoad).AddEvent(EventNext, StateDisplay);
+        StateMachine.CreateState(StateLoad, EnterLoad).AddEvent(EventNext, StateDisplay);
         StateMachine.CreateState(StateDisplay).AddEvent(EventNext, StateUnload);
-        StateMachine.CreateState(StateUnload, OnEnterUnload).AddEvent(EventBack, StateDisplay);
+        StateMachine.CreateState(StateUnload, EnterUnload).AddEvent(EventBack, StateDisplay);
         if (VersionText is not null) VersionText.Value = Const?.appVersion ?? "";
     }
 
@@ -123,19 +123,19 @@ public sealed class UISplash : UIBase, ISignalReceiver
             OpenAlertDialog(H("ExecuteCacheClear"), _ => BootStrap.ReBootInit()));
     });
 
-    private FunctionStateMachine.UpdateFunction OnEnterLoad => (machine, _) =>
+    private Func<float, FunctionStateUpdateResult>? EnterLoad(FunctionStateMachine machine, object? _)
     {
         SplashViewModel.Load();
         UpdateView();
         machine.SendEvent(EventNext);
         return null;
-    };
+    }
 
-    private FunctionStateMachine.UpdateFunction OnEnterUnload => (machine, _) =>
+    private Func<float, FunctionStateUpdateResult>? EnterUnload(FunctionStateMachine machine, object? _)
     {
-        StartAssetCheck(machine);
+        StartAssetCheck();
         return null;
-    };
+    }
 
     private void UpdateView() => SplashViewModel.SetDirty(false);
 
@@ -189,7 +189,7 @@ public sealed class UISplash : UIBase, ISignalReceiver
         }
     }
 
-    private void StartAssetCheck(FunctionStateMachine machine)
+    private void StartAssetCheck()
     {
         _downloadType = SL<IApplication>()!.SaveData?.IsAllDownloadSuccessOnce == true ? DownlaodType.All : DownlaodType.PreDonwloadAsset;
         GetDefaultCamera()?.SetTransparent(false);

@@ -7,6 +7,7 @@ using Zorv.Debug;
 using Zorv.Game.Adv;
 using Zorv.Game.Battle.Actor;
 using Zorv.Game.Battle.UI;
+using Zorv.Game.Gacha;
 using Zorv.Game.Movie;
 using Zorv.Game.Title;
 using Zorv.Game.Widgets;
@@ -44,6 +45,8 @@ public static class SystemComponentTypes
         BattleActorComponents.RegisterAll(types);
         BattleUIComponents.RegisterAll(types);
         Zorv.Game.Battle.Screen.BattleScreenComponents.RegisterAll(types);
+        GachaComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
+        GachaComponents.RegisterTimeline(TimelineTypeRegistry.Of(world));
     }
 }

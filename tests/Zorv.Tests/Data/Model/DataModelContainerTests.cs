@@ -58,14 +58,12 @@ public class DataModelContainerTests
     [Fact]
     public void A_failing_project_file_keeps_the_common_database_and_releases_its_handle()
     {
-        var damaged = Project();
-        damaged[^1] ^= 0xff;
+        // Cut short, not flipped: a flipped byte still decrypts under about one key in 256.
+        var damaged = Project()[..^1];
         var assets = Assets((LocalCommon, Common("60")), (LocalProject, damaged), (Const, new AppConstSettings()));
         var container = new DataModelContainer(assets);
 
-        // A flipped last byte breaks the padding, except about once in 256 keys, when the decoder meets the damage.
-        var error = Record.Exception(container.InitializeService);
-        Assert.True(error is CryptographicException or MessagePack.MessagePackSerializationException, error?.ToString());
+        Assert.Throws<InvalidDataException>(container.InitializeService);
         Assert.Equal("60", FrameRate(container));
         Assert.Contains(LocalProject, assets.Released);
         Assert.Null(container.ProjectConst);

@@ -77,8 +77,9 @@ public sealed class BattleLogLoaderTests : IDisposable
         var character = Character("\"_motionImageIdMap\":{\"1\":5,\"8\":\"7\"}");
         Assert.False(character.IsBoss);
         Assert.Equal(new Dictionary<int, int> { [1] = 5, [8] = 7 }, character.MotionImageIdMap);
-        Assert.ThrowsAny<Exception>(() => Character("\"_motionImageIdMap\":{\"hair\":5}"));
-        Assert.ThrowsAny<Exception>(() => Character("\"_motionImageIdMap\":{\"1\":\"x\"}"));
+        Assert.Throws<FormatException>(() => Character("\"_motionImageIdMap\":{\"hair\":5}"));
+        Assert.Throws<FormatException>(() => Character("\"_motionImageIdMap\":{\"1\":\"x\"}"));
+        Assert.Throws<FormatException>(() => Character("\"_motionImageIdMap\":{\"1\":2,\"01\":2}"));
     }
 
     [Theory]

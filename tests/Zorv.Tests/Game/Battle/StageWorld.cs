@@ -95,7 +95,15 @@ internal sealed class StageWorld : IDisposable, IBattleStage
 
     private readonly Dictionary<UIBattleEffectLayer, Transform> roots = [];
 
-    public Transform? GetEffectRoot(UIBattleEffectLayer layer) => roots.GetValueOrDefault(layer);
+    public Transform? BackgroundRoot => roots[UIBattleEffectLayer.Background];
+
+    public Transform? EnemyRoot => roots[UIBattleEffectLayer.Enemy];
+
+    public Transform? PlayerRoot => roots[UIBattleEffectLayer.Player];
+
+    public Transform? ViewRoot => roots[UIBattleEffectLayer.UI];
+
+    public Transform GetEffectRoot(UIBattleEffectLayer layer) => roots[layer];
 
     public IEnumerable<string> Errors => Kernel.Log.Where(e => e.Type == LogType.Error).Select(e => e.Message);
 

@@ -191,6 +191,21 @@ public sealed class UIBattleSpineTests : IDisposable
         Assert.NotNull(enemy.FindBone("body"));
     }
 
+    [Fact]
+    public void A_skeleton_change_during_an_animation_still_calls_it_back_at_its_cancel_point()
+    {
+        var enemy = stage.AddActor<UIBattleEnemy>(withSkeleton: false);
+        enemy.LoadSkeleton(StageWorld.SkeletonId);
+        var finished = false;
+        enemy.PlayAnimation("attack", false, 0.3f, () => finished = true);
+
+        enemy.LoadSkeleton("other");
+        stage.Run(0.69f);
+        Assert.False(finished);
+        stage.Run(0.02f);
+        Assert.True(finished);
+    }
+
     public static TheoryData<BattleAnimationEventEffectLayer, UIBattleEffectLayer, UIBattleEffectLayer, UIBattleEffectLayer, UIBattleEffectLayer> Layers => new()
     {
         // event layer, effect on enemy, on player, on background, screen effect

@@ -22,9 +22,9 @@ public sealed class GachaRepositoryTests : IDisposable
         BootStrap.BootParameter = new BootParameter(ZorvApplication.StartKind.InitState);
         _world = new AppWorld([State("$/Root"), State("$/Root/Blank"), State("$/Root/NotFound"), State("$/Root/Title"),
             State("$/Root/DownloadAsset"), State(GachaRepository.GachaStatePath)]);
-        _world.RunToExecute();
+        // The game's start hook subscribes a fresh repository as the application starts.
         GachaRepository.DeleteInstance();
-        GachaRepositoryFactory.Create().SubscribeNative();
+        _world.RunToExecute();
         _sentBefore = _world.Sent.Count;
         _world.Fades.Calls.Clear();
     }

@@ -298,11 +298,11 @@ public sealed class ZorvApplicationTests : IDisposable
         var world = World();
         world.Run();
         var native = ServiceLocator.Get<INativeApplication>()!;
-        native.Subscribe(this, "Battle", p =>
+        native.Subscribe(this, "Probe", p =>
         {
             if (!p.IsProcessing) ServiceLocator.Get<IApplication>()!.ChangeAppSceneForRequest("$/Root/Battle", p.Parameter);
         });
-        world.Host.Send("ZorvSystem", "receiveFromNativeWebView", "Battle:" + Packed("{\"ignoreChk\":1}"));
+        world.Host.Send("ZorvSystem", "receiveFromNativeWebView", "Probe:" + Packed("{\"ignoreChk\":1}"));
         world.StepUntil(() => world.Sent.Contains("SyncNativeSetting"));
         world.AnswerSync();
         world.StepUntil(() => world.App.CurrentAppScene!.Path == "$/Root/Battle");

@@ -1,3 +1,4 @@
+using Platform.Engine.Objects;
 using Zorv.Game.Battle.Resource;
 
 namespace Zorv.Game.Battle.Actor;
@@ -14,6 +15,16 @@ public static class BattleStage
     private static readonly BattleAnimationEventConfig DefaultAnimationEventConfig = new();
 
     public static IBattleStage? Current { get; set; }
+
+    /// <summary>The current stage's root of an effect layer; null without a stage or for a value that names no layer.</summary>
+    public static Transform? GetEffectRoot(UIBattleEffectLayer layer) => layer switch
+    {
+        UIBattleEffectLayer.Background => Current?.BackgroundRoot,
+        UIBattleEffectLayer.Enemy => Current?.EnemyRoot,
+        UIBattleEffectLayer.Player => Current?.PlayerRoot,
+        UIBattleEffectLayer.UI => Current?.ViewRoot,
+        _ => null,
+    };
 
     internal static BattleUnityConfig UnityConfig => Current?.UnityConfig ?? DefaultUnityConfig;
 

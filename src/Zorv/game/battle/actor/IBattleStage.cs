@@ -30,6 +30,15 @@ public interface IBattleStage
     /// <summary>True when the battle runs at low quality (no post effects).</summary>
     bool IsLowQuality { get; }
 
-    /// <summary>The root of an effect layer; null for a value that names none.</summary>
-    Transform? GetEffectRoot(UIBattleEffectLayer layer);
+    /// <summary>Root of the <see cref="UIBattleEffectLayer.Background"/> layer.</summary>
+    Transform? BackgroundRoot { get; }
+
+    /// <summary>Root of the <see cref="UIBattleEffectLayer.Enemy"/> layer.</summary>
+    Transform? EnemyRoot { get; }
+
+    /// <summary>Root of the <see cref="UIBattleEffectLayer.Player"/> layer.</summary>
+    Transform? PlayerRoot { get; }
+
+    /// <summary>Root of the <see cref="UIBattleEffectLayer.UI"/> layer.</summary>
+    Transform? ViewRoot { get; }
 }

@@ -123,8 +123,6 @@ public abstract class UIBattleSpine : Behaviour
         if (asset is null) Log.Error($"Skeleton : [{id}] is not found");
         renderer.SkeletonDataAsset = asset;
         renderer.Initialize(true);
-        trackEntry = null;
-        delayAnimationEventList.Clear();
         OnInitializedSkeleton(id);
     }
 

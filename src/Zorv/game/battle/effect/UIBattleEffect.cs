@@ -42,7 +42,7 @@ public sealed class UIBattleEffect : Behaviour
         if (effectPool is null) return;
         var player = effectPool.GetObject();
         player.Speed = BattleStage.UnityConfig.BattleSpeed;
-        if (BattleStage.Current?.GetEffectRoot(layer) is { } root) player.Transform.SetParent(root, false);
+        if (BattleStage.GetEffectRoot(layer) is { } root) player.Transform.SetParent(root, false);
         player.Transform.LocalPosition = new Vector3(x, y, 0);
         player.Transform.LocalScale = new Vector3(scaleX, scaleY, 1);
         player.Transform.LocalRotation = rotation;

@@ -27,6 +27,6 @@ public sealed class UIBattleScreenEffect : Behaviour
         if (effectPool is null) return;
         var sprite = effectPool.GetObject();
         sprite.SetTexture(BattleResource.LoadScreenEffectTexture(id));
-        if (BattleStage.Current?.GetEffectRoot(layer) is { } root) sprite.Transform.SetParent(root, false);
+        if (BattleStage.GetEffectRoot(layer) is { } root) sprite.Transform.SetParent(root, false);
     }
 }

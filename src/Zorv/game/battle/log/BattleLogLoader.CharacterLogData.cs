@@ -9,7 +9,7 @@ public static partial class BattleLogLoader
 
         /// <summary>
         /// "_motionImageIdMap" holds either a boss's skeleton ("spineId") or the avatar image of each part
-        /// category; converting the latter fails the construction when a key or value is not an integer.
+        /// category; the latter throws <see cref="FormatException"/> when a key or value is not an integer.
         /// </summary>
         public CharacterLogData(IReadOnlyDictionary<string, object?> logData) : base(logData)
         {
@@ -25,8 +25,15 @@ public static partial class BattleLogLoader
                 };
                 return;
             }
-            foreach (var (category, imageId) in map)
-                motionImageIdMap.Add(BattleUtility.Convert<int>(category), BattleUtility.Convert<int>(imageId));
+            try
+            {
+                foreach (var (category, imageId) in map)
+                    motionImageIdMap.Add(BattleUtility.Convert<int>(category), BattleUtility.Convert<int>(imageId));
+            }
+            catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException)
+            {
+                throw new FormatException($"\"_motionImageIdMap\" must map distinct integer part categories to integer image ids: {e.Message}", e);
+            }
         }
 
         public bool IsBoss { get; }

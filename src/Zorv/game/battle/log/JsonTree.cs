@@ -14,7 +14,15 @@ public static class JsonTree
     {
         ArgumentNullException.ThrowIfNull(json);
         using var document = JsonDocument.Parse(json);
-        return Read(document.RootElement);
+        try
+        {
+            return Read(document.RootElement);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A string escape that is no text, such as a lone surrogate.
+            throw new JsonException(e.Message, e);
+        }
     }
 
     /// <summary>The text form a value takes as a command argument: numbers and booleans as .NET writes them, invariantly.</summary>

@@ -39,7 +39,7 @@ public class BattleRepository : RepositoryBase<BattleRepository>
     public string? BattleCookie => Cookie;
 
     /// <summary>Makes this repository the one handler of the host's "Battle" request.</summary>
-    public void SubscribeNative() => SubscribeNativeCall(this, "Battle", OnBattleNativeRequest);
+    public void SubscribeNative() => SubscribeNativeCall(this, ZorvProjectNativeApi.Battle, OnBattleNativeRequest);
 
     /// <summary>
     /// Covers the screen and asks for the battle app scene, through the download scene unless the request

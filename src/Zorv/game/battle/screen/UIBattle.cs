@@ -104,14 +104,13 @@ public sealed class UIBattle : UIBase, IBattleStage
 
     bool IBattleStage.IsLowQuality => qualityType == BattleQualityType.Low;
 
-    public Transform? GetEffectRoot(UIBattleEffectLayer layer) => layer switch
-    {
-        UIBattleEffectLayer.Background => backgroundRoot,
-        UIBattleEffectLayer.Enemy => enemyRoot,
-        UIBattleEffectLayer.Player => playerRoot,
-        UIBattleEffectLayer.UI => viewRoot,
-        _ => null,
-    };
+    Transform? IBattleStage.BackgroundRoot => backgroundRoot;
+
+    Transform? IBattleStage.EnemyRoot => enemyRoot;
+
+    Transform? IBattleStage.PlayerRoot => playerRoot;
+
+    Transform? IBattleStage.ViewRoot => viewRoot;
 
     private SpineCustomSkin.Quality SkinQuality => qualityType == BattleQualityType.Low ? SpineCustomSkin.Quality.Low : SpineCustomSkin.Quality.Normal;
 

@@ -17,6 +17,9 @@ public static class BattleUIAssetTypes
 {
     public const string NumberImageDataType = AssetLoaderRegistry.DataTypePrefix + nameof(UINumberImageData);
     public const string CharacterBgImageDataType = AssetLoaderRegistry.DataTypePrefix + nameof(UIBattleCharacterBgImageData);
+    public const string GaugeBgImageDataType = AssetLoaderRegistry.DataTypePrefix + nameof(UIBattleCharacterGaugeBgImageData);
+    public const string ElementImageDataType = AssetLoaderRegistry.DataTypePrefix + nameof(UIBattleCharacterElementImageData);
+    public const string BuffImageDataType = AssetLoaderRegistry.DataTypePrefix + nameof(UIBattleCharacterBuffImageData);
 
     public static void Register(AssetLoaderRegistry loaders)
     {
@@ -28,6 +31,9 @@ public static class BattleUIAssetTypes
             return data;
         }));
         loaders.Register(CharacterBgImageDataType, new JsonDocumentLoader<UIBattleCharacterBgImageData>(Parse<UIBattleCharacterBgImageData>));
+        loaders.Register(GaugeBgImageDataType, new JsonDocumentLoader<UIBattleCharacterGaugeBgImageData>(Parse<UIBattleCharacterGaugeBgImageData>));
+        loaders.Register(ElementImageDataType, new JsonDocumentLoader<UIBattleCharacterElementImageData>(Parse<UIBattleCharacterElementImageData>));
+        loaders.Register(BuffImageDataType, new JsonDocumentLoader<UIBattleCharacterBuffImageData>(Parse<UIBattleCharacterBuffImageData>));
     }
 
     /// <exception cref="ContentFormatException">The document is not of the type's fields, or an asset it names does not load.</exception>

@@ -13,6 +13,22 @@ public static class BattleUIComponents
         types.Register<UIImageGrayScaleParent>();
         types.Register<UIBattleCharacterBgPanel>();
         types.Register<UIBattleHitPanel>();
+        types.Register<UIBattleCharacterGroupPanel>();
+        types.Register<UIBattleCharacterPanel>();
+        types.Register<UIBattleCharacterStatusPanel>();
+        types.Register<UIBattleCharacterHpPanel>();
+        types.Register<UIBattleCharacterShieldPanel>();
+        types.Register<UIBattleCharacterCpPanel>();
+        types.Register<UIBattleCharacterCpMaxH2mdPanel>();
+        types.Register<UIBattleCharacterGaugeBgPanel>();
+        types.Register<UIBattleCharacterElementPanel>();
+        types.Register<UIBattleCharacterBuffPanel>();
+        types.Register<UIBattleCharacterBuffIconPanel>();
+        types.Register<UIBattleCharacterSpecialBlowPanel>();
+        types.Register<UIBattleCharacterAttackAnimController>();
+        types.Register<UIBattleCharacterSkillFxPanel>();
+        types.Register<UIBattleCharacterImageEventPanel>();
+        types.Register<UIBattleCharacterImageEventItem>();
         types.Register<Avatar.SpineCustomSkin>();
     }
 }
