@@ -35,6 +35,7 @@ internal sealed class BattleScreenWorld : IDisposable
         BattleRepository.DeleteInstance();
         BattleDummyRepository.DeleteInstance();
         Stage = new StageWorld();
+        Zorv.Game.Battle.UI.BattleUIAssetTypes.Register(Stage.Assets.Assets.Assets.Loaders);
         content.Serve(Stage);
         SystemComponentTypes.RegisterAll(Stage.Kernel.World);
         ServiceLocator.Add<IUIFadeRepository>(Fades);
@@ -100,11 +101,11 @@ internal sealed class BattleScreenWorld : IDisposable
 
     public static string Characters(params string[] characters) => "[" + string.Join(",", characters) + "]";
 
-    public static string Player(string key, bool actor = true) =>
-        $$"""{"_key":"{{key}}","_actorFlg":{{(actor ? "true" : "false")}},"_motionImageIdMap":{"1":5},"_hp":"100","_currentHp":"100"}""";
+    public static string Player(string key, bool actor = true, string hp = "100") =>
+        $$"""{"_key":"{{key}}","_visibleFlg":true,"_actorFlg":{{(actor ? "true" : "false")}},"_motionImageIdMap":{"1":5},"_hp":"100","_currentHp":"{{hp}}"}""";
 
-    public static string Enemy(string key, bool actor = true, bool boss = false) =>
-        $$"""{"_key":"{{key}}","_actorFlg":{{(actor ? "true" : "false")}},"_motionImageIdMap":{{(boss ? "{\"spineId\":3001}" : "{\"1\":12}")}},"_hp":"100","_currentHp":"100"}""";
+    public static string Enemy(string key, bool actor = true, bool boss = false, string hp = "100") =>
+        $$"""{"_key":"{{key}}","_visibleFlg":true,"_actorFlg":{{(actor ? "true" : "false")}},"_motionImageIdMap":{{(boss ? "{\"spineId\":3001}" : "{\"1\":12}")}},"_hp":"100","_currentHp":"{{hp}}"}""";
 
     public const string Quest = """{"areaName":"始まりの森","bgNumber":7}""";
 

@@ -296,6 +296,7 @@ public sealed class UIBattle : UIBase, IBattleStage
     public void WinWave()
     {
         SetEnemyActive(false);
+        battleView?.WinWave();
     }
 
     [BattleEvent]

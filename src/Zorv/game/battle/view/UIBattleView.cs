@@ -1,12 +1,15 @@
+using Platform.Engine.Logging;
 using Platform.Engine.Objects;
 using Platform.Engine.Templates;
 using Zorv.Core.Objects;
+using Zorv.Game.Battle.Effect;
+using Zorv.Game.Battle.UI;
 using Zorv.Presentation.UI;
 
 namespace Zorv.Game.Battle.View;
 
 /// <summary>
-/// The battle's HUD: the message, the menu, the auto indicator, the replay's next button and tap-to-next overlay and
+/// The battle's HUD: the player and enemy rows of character panels, the message, the menu, the auto indicator, the replay's next button and tap-to-next overlay and
 /// the continue dialogs. It plays the page's HUD commands and turns taps into page calls, each guarded against a
 /// second tap within a second.
 /// </summary>
@@ -19,6 +22,15 @@ public sealed class UIBattleView : ZorvMonobehaviour
     public const string RetireMessage = "本当に諦めてよろしいですか？";
     public const double GuardSeconds = 1;
 
+    /// <summary>Passed as the character key of <see cref="SkillEffectPlay"/>, every living player or enemy.</summary>
+    public const string AllPlayersKey = "1";
+    public const string AllEnemiesKey = "2";
+
+    public const string WeakHitType = "damage-point-weak_";
+    public const string CriticalHitType = "damage-point-critical_";
+
+    [SerializeField] private UIBattleCharacterGroupPanel? playerGroupPanel = null;
+    [SerializeField] private UIBattleCharacterGroupPanel? enemyGroupPanel = null;
     [SerializeField] private UIBattleMessagePanel? messagePanel = null;
     [SerializeField] private EngineObject? menuButton = null;
     [SerializeField] private UIBattleMenuPanel? menuPanel = null;
@@ -27,12 +39,16 @@ public sealed class UIBattleView : ZorvMonobehaviour
     [SerializeField] private UIBattleViewTapToNextPanel? tapToNextPanel = null;
 
     private BattleViewModel? _battleViewModel;
+    private readonly Dictionary<int, UIBattleCharacterImageEventItem> _imageEventItemDictionary = [];
 
     // Engine time, which never steps back, so a clock change cannot lock the buttons.
     private double _autoRequestTimeStamp = double.NegativeInfinity;
     private double _requestTimeStamp = double.NegativeInfinity;
     private bool _isViewOnly;
 
+    public UIBattleCharacterGroupPanel? PlayerGroupPanel => playerGroupPanel;
+    public UIBattleCharacterGroupPanel? EnemyGroupPanel => enemyGroupPanel;
+    public IReadOnlyDictionary<int, UIBattleCharacterImageEventItem> ImageEvents => _imageEventItemDictionary;
     public UIBattleMessagePanel? MessagePanel => messagePanel;
     public EngineObject? MenuButton => menuButton;
     public UIBattleMenuPanel? MenuPanel => menuPanel;
@@ -53,19 +69,32 @@ public sealed class UIBattleView : ZorvMonobehaviour
     {
         _battleViewModel = viewModel;
         _autoRequestTimeStamp = _requestTimeStamp = Now;
+        var repository = viewModel.BattleRepository;
+        playerGroupPanel?.Init(OnTapCharacterPanel, repository.GetWebTexture);
+        enemyGroupPanel?.Init(null, repository.GetWebTexture);
         messagePanel?.Hide();
         autoPanel?.Init();
         nextPanel?.Init(OnTapNextButton);
         tapToNextPanel?.Init(OnTapNextButton);
         menuButton?.SetActive(false);
         menuPanel?.Hide();
+        ResetDisplay();
         BattleEventSender.AddObject(this);
+    }
+
+    public void ResetDisplay()
+    {
+        playerGroupPanel?.ResetDisplay();
+        enemyGroupPanel?.ResetDisplay();
+        foreach (var id in _imageEventItemDictionary.Keys.ToList()) ImageEventHide(id);
+        _imageEventItemDictionary.Clear();
     }
 
     public void LoadQuestData(List<BattleLogLoader.CharacterLogData> playerDatas, BattleLogLoader.ConfigLogData configData,
         BattleLogLoader.QuestLogData? questData, bool isViewOnly)
     {
         menuPanel?.Init(questData?.AreaName ?? "", "", OnTapRetire, OnTapRetireCancel);
+        playerGroupPanel?.LoadQuestData(playerDatas, configData, false);
         _isViewOnly = isViewOnly;
         autoPanel?.SetActive(!isViewOnly);
         nextPanel?.SetActive(isViewOnly);
@@ -74,8 +103,97 @@ public sealed class UIBattleView : ZorvMonobehaviour
 
     public void AdventEnemyList(List<BattleLogLoader.CharacterLogData> enemies, BattleLogLoader.ConfigLogData configData)
     {
+        enemyGroupPanel?.LoadQuestData(enemies, configData, true);
         if (IsFadeOn()) FadeIn(H("ChangeImage"), 0, 1, null);
     }
+
+    public void WinWave() => enemyGroupPanel?.ResetDisplay();
+
+    /// <summary>The player row's panel of the key, else the enemy row's, else none.</summary>
+    public UIBattleCharacterPanel? GetNullableCharacterPanel(string key)
+    {
+        if (playerGroupPanel?.characterPanelDictionary.GetValueOrDefault(key) is { } player) return player;
+        return enemyGroupPanel?.characterPanelDictionary.GetValueOrDefault(key);
+    }
+
+    private UIBattleCharacterPanel? FindPanel(string key, string? missingWarning)
+    {
+        var panel = GetNullableCharacterPanel(key);
+        if (panel is null && missingWarning is not null) Log.Warning(missingWarning + key);
+        return panel;
+    }
+
+    [BattleEvent]
+    public void CharaSetCurrentHp(string key, string currentHp, bool isVanish) =>
+        FindPanel(key, "CharaSetCurrentHp Character not found key:")?.CharaSetCurrentHp(currentHp, isVanish);
+
+    [BattleEvent]
+    public void CharaSetCurrentCp(string key, int currentCp) =>
+        FindPanel(key, "CharaSetCurrentCp Character not found key:")?.CharaSetCurrentCp(currentCp);
+
+    [BattleEvent]
+    public void CharaSetCpEffect(string key, bool enable) =>
+        FindPanel(key, "CharaSetCpEffect Character not found key:")?.SetCpGaugeMaxEffect(enable);
+
+    /// <summary>The page's answer to a panel tap: the next tap is taken at once, whether or not the panel exists.</summary>
+    [BattleEvent]
+    public void CharaSetCpSetting(string key, bool enable)
+    {
+        _requestTimeStamp = double.NegativeInfinity;
+        FindPanel(key, "CharaSetCpSetting Character not found key:")?.CharaSetCpSetting(enable);
+    }
+
+    [BattleEvent]
+    public void DamagePlay(string charaKey, string value, string type, bool isCritical, bool isWeak, bool isCure, bool isAvoid)
+    {
+        FindPanel(charaKey, "Character not found key:")?.CharaShowHit(value, type, isCritical, isWeak, isCure, isAvoid);
+        switch (type)
+        {
+            case WeakHitType: BattleSound.PlaySE("week"); break;
+            case CriticalHitType: BattleSound.PlaySE("kyusyo"); break;
+        }
+    }
+
+    [BattleEvent]
+    public void CharaAction(string key, bool active) => FindPanel(key, "Character not found key:")?.CharaAction(active);
+
+    [BattleEvent]
+    public void SkillEffectPlay(string charaKey, int effectType)
+    {
+        IEnumerable<UIBattleCharacterPanel> panels = charaKey switch
+        {
+            AllPlayersKey => LivingPanels(playerGroupPanel),
+            AllEnemiesKey => LivingPanels(enemyGroupPanel),
+            _ => GetNullableCharacterPanel(charaKey) is { } panel ? [panel] : [],
+        };
+        foreach (var panel in panels) panel.SkillEffectPlay(effectType);
+    }
+
+    private static IEnumerable<UIBattleCharacterPanel> LivingPanels(UIBattleCharacterGroupPanel? group) =>
+        group?.characterPanels.Where(p => p != null && p.panelParams is not null && p.isSurvive) ?? [];
+
+    [BattleEvent]
+    public void ImageEventShow(int uniqueId, string fileName, string charaKey)
+    {
+        ImageEventHide(uniqueId);
+        var item = FindPanel(charaKey, "ImageEventShow character not found key:")?.ImageEventShow(fileName);
+        if (item is not null) _imageEventItemDictionary[uniqueId] = item;
+    }
+
+    [BattleEvent]
+    public void ImageEventHide(int uniqueId)
+    {
+        if (!_imageEventItemDictionary.Remove(uniqueId, out var item)) return;
+        if (item != null) Destroy(item.EngineObject);
+    }
+
+    [BattleEvent]
+    public void CharaSetStatusEffect(string key, int type, int level, bool showLevel) =>
+        FindPanel(key, null)?.CharaSetStatusEffect(type, level, showLevel);
+
+    [BattleEvent]
+    public void CharaSetCurrentShield(string key, string currentShield, string maxShield) =>
+        FindPanel(key, null)?.CharaSetCurrentShield(currentShield, maxShield);
 
     [BattleEvent]
     public void SetAutoCpButton(bool enable) => autoPanel?.UpdateDisplay(enable);
