@@ -46,6 +46,7 @@ public static class SystemComponentTypes
         AdvComponents.RegisterAll(types);
         BattleActorComponents.RegisterAll(types);
         BattleUIComponents.RegisterAll(types);
+        Zorv.Game.Battle.Screen.BattleScreenComponents.RegisterAll(types);
         GachaComponents.RegisterAll(types);
         H2MDPlayableTrack.Register(TimelineTypeRegistry.Of(world));
         GachaComponents.RegisterTimeline(TimelineTypeRegistry.Of(world));

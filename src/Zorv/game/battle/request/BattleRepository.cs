@@ -116,14 +116,18 @@ public class BattleRepository : RepositoryBase<BattleRepository>
     /// Loads an image for the running battle; nothing outside one. Failures never reach <paramref name="onSuccess"/>,
     /// nor does an image that arrives after its battle ended. The cookie goes only to the battle page's own origin.
     /// </summary>
-    public void GetWebTexture(string url, Action<Texture2D> onSuccess)
+    public void GetWebTexture(string url, Action<Texture2D> onSuccess) => GetWebTexture(url, onSuccess, null);
+
+    /// <summary>As above; a failed load of the running battle reaches <paramref name="onFailure"/>.</summary>
+    public void GetWebTexture(string url, Action<Texture2D> onSuccess, Action? onFailure)
     {
         if (!IsJSBattleStart) return;
         var battle = battleNumber;
         LoadWebTexture(url, texture =>
         {
-            if (!IsJSBattleStart || battle != battleNumber || texture?.UnityTexture is not { } image) return;
-            onSuccess(image);
+            if (!IsJSBattleStart || battle != battleNumber) return;
+            if (texture?.UnityTexture is { } image) onSuccess(image);
+            else onFailure?.Invoke();
         }, IsSameOrigin(url, Url) ? Cookie : null, true, true);
     }
 
