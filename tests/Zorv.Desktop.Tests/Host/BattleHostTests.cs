@@ -49,6 +49,44 @@ public sealed class BattleHostTests
     }
 
     [Fact]
+    public void A_quest_runs_from_the_request_to_the_redirect_the_host_receives()
+    {
+        using var program = new StdioProgram("--host-auto");
+        StepUntilExecuting(program);
+        // The battle request skips the download check, so the assets are brought up to date first, as the title does.
+        program.Send(WebView("DownloadAsset:" + Packed("{\"ignorePause\":0}")));
+        program.Ask("{\"op\":\"dialog\",\"button\":\"Decision\"}", "dialog");
+        var downloaded = new List<string>();
+        for (var frames = 0; !downloaded.Any(c => c.EndsWith(" Success()", StringComparison.Ordinal)); frames += 30)
+        {
+            Assert.True(frames < 60 * 60, "the download did not end; the host got: " + string.Join(" | ", downloaded));
+            downloaded.AddRange(HostCalls(program.Ask(Step(30), "stepped")));
+        }
+
+        program.Send("{\"op\":\"battle\"}");
+        var calls = new List<string>();
+        var scenes = new List<string?>();
+        for (var frames = 0; !calls.Any(c => c.Contains(" SuccessRedirect(", StringComparison.Ordinal)); frames += 30)
+        {
+            Assert.True(frames < 60 * 600, "the battle did not end; the host got: " + string.Join(" | ", calls) + "\n" + program.Errors);
+            calls.AddRange(HostCalls(program.Ask(Step(30), "stepped")));
+            scenes.Add(StateOf(program).GetProperty("appScene").GetString());
+        }
+        calls.AddRange(HostCalls(program.Ask(Step(120), "stepped")));
+
+        var names = calls.Select(c => c[(c.IndexOf(' ') + 1)..]).ToList();
+        using var header = JsonDocument.Parse(names[0]["PauseBGM(".Length..^1]);
+        var next = header.RootElement.GetProperty("next").GetString();
+        Assert.Contains("$/Root/Battle", scenes);
+        Assert.Equal("$/Root/Blank", StateOf(program).GetProperty("appScene").GetString());
+        // The page's own sound command reached the host on the way.
+        Assert.Contains("PlaySound(SEcheck{1})", names);
+        Assert.Equal(["ResumeBGM()", $"SuccessRedirect({next})"],
+            names.Where(n => n.StartsWith("ResumeBGM(", StringComparison.Ordinal) || n.StartsWith("Success", StringComparison.Ordinal)));
+        Assert.Equal(0, program.Finish("{\"op\":\"quit\"}"));
+    }
+
+    [Fact]
     public void A_battle_op_without_a_known_mode_or_server_is_an_error_line()
     {
         using (var program = new StdioProgram("--host-auto"))
