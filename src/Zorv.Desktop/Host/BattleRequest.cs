@@ -1,3 +1,5 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Zorv.Desktop.Host;
@@ -13,6 +15,9 @@ public static class BattleRequest
 
     /// <summary>What the page can play: a quest, or a replay of one.</summary>
     public static readonly IReadOnlyList<string> Modes = ["quest", "replay"];
+
+    // The host's log shows the request as sent: "&" in the page URL stays readable.
+    private static readonly JsonSerializerOptions WriteOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>
     /// The request's JSON. The download check is skipped (the battle's content comes with the asset version),
@@ -32,6 +37,6 @@ public static class BattleRequest
                 ["isRestart"] = false,
                 ["isTutorialQuest"] = false,
             },
-        }.ToJsonString();
+        }.ToJsonString(WriteOptions);
     }
 }
