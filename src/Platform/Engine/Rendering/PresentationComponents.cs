@@ -9,7 +9,7 @@ public static class PresentationComponents
     [
         typeof(Camera), typeof(Light), typeof(SpriteRenderer), typeof(MeshRenderer), typeof(SortingGroup),
         typeof(UI.Canvas), typeof(UI.CanvasScaler), typeof(UI.CanvasGroup), typeof(UI.Image), typeof(UI.RawImage), typeof(UI.Text),
-        typeof(UI.Button), typeof(UI.Slider), typeof(UI.RectMask2D), typeof(UI.Mask), typeof(UI.EventSystem),
+        typeof(UI.Button), typeof(UI.Slider), typeof(UI.InputField), typeof(UI.Dropdown), typeof(UI.RectMask2D), typeof(UI.Mask), typeof(UI.EventSystem),
         typeof(Animations.Animation), typeof(Animations.Animator), typeof(AudioComponents.AudioSource), typeof(Physics.BoxCollider),
     ];
 

@@ -4,6 +4,7 @@ using Platform.Engine.Timeline;
 using Platform.SkeletalEngine;
 using Zorv.Core.Objects;
 using Zorv.Debug;
+using Zorv.Debug.Battle;
 using Zorv.Game.Adv;
 using Zorv.Game.Battle.Actor;
 using Zorv.Game.Battle.UI;
@@ -41,6 +42,7 @@ public static class SystemComponentTypes
         TitleComponents.RegisterAll(types);
         WidgetComponents.RegisterAll(types);
         DebugComponents.RegisterAll(types);
+        BattleDebugComponents.RegisterAll(types);
         AdvComponents.RegisterAll(types);
         BattleActorComponents.RegisterAll(types);
         BattleUIComponents.RegisterAll(types);
