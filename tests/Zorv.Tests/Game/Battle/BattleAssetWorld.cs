@@ -9,10 +9,11 @@ namespace Zorv.Tests.Game.Battle;
 /// <summary>An asset world whose built-in content holds the given battle assets, with the battle's asset types registered.</summary>
 internal sealed class BattleAssetWorld : IDisposable
 {
-    public BattleAssetWorld(IEnumerable<ContentAsset> assets)
+    /// <param name="graphics">Where loaded textures live: a window test's backend; headless without.</param>
+    public BattleAssetWorld(IEnumerable<ContentAsset> assets, Platform.Engine.Graphics.IGraphicsBackend? graphics = null)
     {
         BattleResource.UnloadAll();
-        Assets = new AssetWorld(assets);
+        Assets = new AssetWorld(assets, graphics: graphics);
         BattleAssetTypes.Register(Assets.Assets.Loaders);
         H2MDAsset.RegisterLoader(Assets.Assets.Loaders);
         Platform.SkeletalEngine.SkeletonDataAssetLoader.Register(Assets.Assets.Loaders);

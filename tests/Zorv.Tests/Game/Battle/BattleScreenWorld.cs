@@ -30,11 +30,11 @@ internal sealed class BattleScreenWorld : IDisposable
 
     private readonly Func<Platform.WebView.IWebView> factory = InAppWebView.ViewFactory;
 
-    public BattleScreenWorld(BuiltBattleContent content, object? sceneParameter = null)
+    public BattleScreenWorld(BuiltBattleContent content, object? sceneParameter = null, Platform.Engine.Rendering.PresentationOptions? presentation = null)
     {
         BattleRepository.DeleteInstance();
         BattleDummyRepository.DeleteInstance();
-        Stage = new StageWorld();
+        Stage = new StageWorld(presentation: presentation);
         Zorv.Game.Battle.UI.BattleUIAssetTypes.Register(Stage.Assets.Assets.Assets.Loaders);
         content.Serve(Stage);
         SystemComponentTypes.RegisterAll(Stage.Kernel.World);

@@ -57,7 +57,7 @@ internal sealed class StageWorld : IDisposable, IBattleStage
             Png("Battle/ScreenEffect/flash.png"),
             EventFile("ev_sound", "{\"events\":[{\"eventType\":\"Sound\",\"dataId\":\"se01\"}]}"),
             .. extra ?? [],
-        ]);
+        ], presentation?.Graphics);
         ServiceLocator.Add<IZorvNativeSoundRepository>(Sound);
         if (presentation is not null) PresentationSystem.Install(Kernel.World, presentation);
         Canvas = new EngineObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
