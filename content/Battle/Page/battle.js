@@ -102,7 +102,7 @@
     await waitRestart();
     await step();
     send(c("ScenarioPlay", JSON.stringify(data.scenario), portraitBase));
-    await waitRestart();
+    await waitRestart(undefined, 1, bridge.USER_WAIT_LIMIT_MS);
 
     let left = await attack("p1", PLAYER, "e1", "1800", "damage-point-critical_", { critical: true, message: "勇者の攻撃！" });
     send(c("CharaSetCurrentCp", "p1", 60));
