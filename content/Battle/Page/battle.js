@@ -1,7 +1,7 @@
 "use strict";
 // The demo battle: a scripted quest (two waves, a scenario, a skill, a treasure) or a replay, chosen by
-// ?mode=quest|replay. ?pace=MS sets the pause between steps, ?next=URL where the quest leads, ?defeat=1 makes
-// the boss wipe the party once so that the continue dialogs show.
+// ?mode=quest|replay. ?pace=MS sets the pause between steps, ?next=URL where the quest leads, ?defeat=N (1 to 3)
+// makes the boss wipe the party N times so that the continue dialogs show; only one continue is granted.
 (function (global) {
   const bridge = global.battleBridge;
   const data = global.battleData;
@@ -15,7 +15,7 @@
   const mode = params.get("mode") === "replay" ? "replay" : "quest";
   const pace = /^\d+$/.test(params.get("pace") || "") ? Number(params.get("pace")) : 600;
   const nextUrl = params.get("next") || new URL("/pages/Demo/index.html", location.href).href;
-  const defeatOnce = params.get("defeat") === "1";
+  const defeats = /^[1-3]$/.test(params.get("defeat") || "") ? Number(params.get("defeat")) : 0;
   const portraitBase = location.origin + "/cdn/Battle/Adv/Portraits/chara_:charaId:_:expressionId:.png";
   const treasureUrl = location.origin + "/api/image?w=96&h=96&seed=7";
   const MAX_CONTINUES = 1;
@@ -102,7 +102,7 @@
     await waitRestart();
     await step();
     send(c("ScenarioPlay", JSON.stringify(data.scenario), portraitBase));
-    await waitRestart();
+    await waitRestart(undefined, 1, bridge.USER_WAIT_LIMIT_MS);
 
     let left = await attack("p1", PLAYER, "e1", "1800", "damage-point-critical_", { critical: true, message: "勇者の攻撃！" });
     send(c("CharaSetCurrentCp", "p1", 60));
@@ -152,7 +152,7 @@
 
     await attack("boss", ENEMY, "p2", "2400", "damage-point-normal_", { message: "炎の魔獣の攻撃！" });
     send(c("CharaSetCurrentShield", "p1", "3000", "3000"), c("CharaSetStatusEffect", "p1", -1, 1, false));
-    if (defeatOnce) await wipeOut();
+    for (let i = 0; i < defeats; i++) await wipeOut();
 
     let left = await attack("p1", PLAYER, "boss", "3200000000000", "damage-point-critical_", { critical: true, message: "勇者の一撃！" });
     send(c("CharaSetCurrentShield", "boss", "0", "500000000000"));

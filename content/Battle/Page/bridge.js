@@ -3,6 +3,8 @@
 (function (global) {
   const SCHEME_URL = "unity-web-view://battle?json=";
   const WAIT_LIMIT_MS = 15000;
+  // A scene the user reads and taps through gets longer before the page gives up on it.
+  const USER_WAIT_LIMIT_MS = 120000;
 
   const outbox = [];
   let pumping = false;
@@ -44,16 +46,16 @@
   // One restart wait at a time: restarts without a side cannot be told apart.
   let waiter = null;
 
-  function waitRestart(side, count = 1) {
+  function waitRestart(side, count = 1, limitMs = WAIT_LIMIT_MS) {
     if (waiter) throw new Error("a restart wait is already outstanding");
     return new Promise(resolve => {
       const entry = { side: side, remaining: count, resolve: resolve };
       entry.timer = setTimeout(() => {
         if (waiter !== entry) return;
-        console.warn("battle page: no unityBattleRestart(" + (side === undefined ? "" : side) + ") within " + WAIT_LIMIT_MS + " ms, going on");
+        console.warn("battle page: no unityBattleRestart(" + (side === undefined ? "" : side) + ") within " + limitMs + " ms, going on");
         waiter = null;
         resolve(false);
-      }, WAIT_LIMIT_MS);
+      }, limitMs);
       waiter = entry;
     });
   }
@@ -78,6 +80,7 @@
     command: command,
     send: send,
     waitRestart: waitRestart,
+    USER_WAIT_LIMIT_MS: USER_WAIT_LIMIT_MS,
     onRestart: onRestart,
     delay: delay,
     get sentCommands() { return sentCommands; },

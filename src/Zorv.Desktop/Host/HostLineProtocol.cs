@@ -65,6 +65,10 @@ public sealed class HostLineProtocol : IDisposable
             case "webview":
                 _host.SendWebView(request.Text("text"));
                 break;
+            case "battle":
+                if (_host.GameServer is null) WriteError("battle: the host knows no content server (run with --host-auto)");
+                else _host.SendBattleRequest(request.BattleMode);
+                break;
             case "step":
                 for (var i = request.Frames; i > 0; i--) yield return true;
                 Write(w => w.WriteNumber("frame", Frame), "stepped");
@@ -207,6 +211,10 @@ public sealed class HostLineProtocol : IDisposable
             ? b
             : throw new FormatException($"{Op} needs \"button\": \"Decision\" or \"Cancel\"");
 
+        public string BattleMode => OptionalText("mode") is not { } mode ? BattleRequest.Modes[0]
+            : BattleRequest.Modes.Contains(mode) ? mode
+            : throw new FormatException($"battle's \"mode\" is one of {string.Join(", ", BattleRequest.Modes.Select(m => $"\"{m}\""))}");
+
         /// <summary>Reads every field the op needs, so that a bad one is reported before anything runs.</summary>
         public void Check()
         {
@@ -216,6 +224,7 @@ public sealed class HostLineProtocol : IDisposable
                 case "step": _ = Frames; break;
                 case "return_to_native": _ = Text("code"); _ = OptionalText("param"); break;
                 case "dialog" or "press": _ = Button; break;
+                case "battle": _ = BattleMode; break;
             }
         }
 

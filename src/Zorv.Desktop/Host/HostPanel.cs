@@ -65,6 +65,13 @@ public sealed class HostPanel : IDevGuiClient, IDisposable
         host.Settings.IsBGMOn = gui.Toggle(host.Settings.IsBGMOn, "Music");
         host.Settings.IsVoiceOn = gui.Toggle(host.Settings.IsVoiceOn, "Voice");
         gui.EndHorizontal();
+        if (host.GameServer is not null)
+        {
+            gui.BeginHorizontal();
+            foreach (var mode in BattleRequest.Modes)
+                if (gui.Button($"Battle ({mode})")) _actions.Enqueue(() => host.SendBattleRequest(mode));
+            gui.EndHorizontal();
+        }
         gui.Label(SystemProbe.Executing ? "executing" : SystemProbe.SceneLoading ? "loading" : "starting");
         _scroll = gui.BeginScrollView(_scroll, 400);
         var calls = host.Transcript;

@@ -30,6 +30,7 @@ public sealed class HostStandIn : IHostEndpoint, IDisposable
     public HostStandIn(EngineWorld world, HostServices? services)
     {
         _world = world;
+        GameServer = services?.GameServer;
         if (services is not null)
         {
             _http = new HostHttp(services.GameServer);
@@ -38,6 +39,9 @@ public sealed class HostStandIn : IHostEndpoint, IDisposable
         }
         world.Host.Endpoint = this;
     }
+
+    /// <summary>The content server the stand-in knows; null when a tool at the other end is the host.</summary>
+    public Uri? GameServer { get; }
 
     /// <summary>True when the stand-in answers the system itself.</summary>
     public bool Answers => _http is not null;
@@ -83,6 +87,10 @@ public sealed class HostStandIn : IHostEndpoint, IDisposable
     /// <summary>A web-view request as the host's page sends it: the JSON packed and framed by one quote on each side.</summary>
     public void SendRequest(string name, string json) =>
         SendWebView(name + ":\"" + Convert.ToBase64String(StringEncoder.Compress(json)) + "\"");
+
+    /// <summary>The "Battle" request for the demo battle page in one of <see cref="BattleRequest.Modes"/>.</summary>
+    public void SendBattleRequest(string mode) =>
+        SendRequest(BattleRequest.Name, BattleRequest.Json(GameServer ?? throw new InvalidOperationException("the host knows no content server"), mode));
 
     public void Dispose()
     {

@@ -212,6 +212,26 @@ public sealed class BattlePageProtocolTests : IClassFixture<BattlePageServer>, I
     }
 
     [Fact]
+    public void A_second_continue_is_refused_and_the_retire_after_the_alert_ends_the_battle()
+    {
+        var view = Start("mode=quest&pace=100&defeat=2");
+        Until(view, () => Sent("OpenContinueWindow"), "the first continue window");
+        BattleJavaScript.ExecuteContinue();
+        Until(view, () => screen.Commands.Count(c => c.StartsWith("OpenContinueWindow", StringComparison.Ordinal)) == 2, "the second continue window");
+        var before = screen.Commands.Count();
+
+        BattleJavaScript.ExecuteContinue();
+        Until(view, () => Sent("CompleteContinue(false"), "the refusal");
+        BattleJavaScript.ExecuteRetire();
+        Until(view, () => Sent("EndBattle"), "the end of the battle");
+        Steps(view, 600);
+
+        Assert.Equal(["CompleteContinue(false, \"これ以上コンティニューできません。\")", "EndBattle"],
+            screen.Commands.Skip(before).Select(c => c.StartsWith("EndBattle", StringComparison.Ordinal) ? "EndBattle" : c));
+        AssertClean();
+    }
+
+    [Fact]
     public void A_callback_that_never_comes_is_given_up_after_fifteen_seconds()
     {
         screen.AnswerTreasure = false;
