@@ -13,6 +13,9 @@ public static class DemoSounds
         ("SE/se_1.wav", () => Wav(Chime(880, 0.25f))),
         ("SE/se_2.wav", () => Wav(Noise(0.15f))),
         ("SE/se_12.wav", () => Wav(Chime(1320, 0.3f))),
+        // The battle's hit sounds, played by name: a weak-point hit and a critical hit.
+        ("SE/se_week.wav", () => Wav(Glide(1200, 700, 0.18f))),
+        ("SE/se_kyusyo.wav", () => Wav(Glide(500, 1400, 0.22f))),
         ("BGM/bgm_01.wav", () => Wav(Chord([262, 330, 392], 2f))),
         ("BGM/bgm_03.wav", () => Wav(Chord([220, 277, 330], 2f))),
         ("CV/cv_00001.wav", () => Wav(Glide(300, 450, 0.6f))),

@@ -6,7 +6,7 @@ namespace ContentBuilder.Tests;
 [Collection(BuiltContentCollection.Name)]
 public sealed class HostSoundTests(BuiltContent built)
 {
-    public static TheoryData<string> Tags => ["SEcheck{1}", "SEcheck{2}", "SEcheck{12}", "BGMcheck{MUSIC_1_START}", "BGMcheck{MUSIC_3_START}", "CVcheck{voice_1}", "CVcheck{voice_00012}", "CVEXcheck{00012/01.mp3}"];
+    public static TheoryData<string> Tags => ["SEcheck{1}", "SEcheck{2}", "SEcheck{12}", "SEcheck{week}", "SEcheck{kyusyo}", "BGMcheck{MUSIC_1_START}", "BGMcheck{MUSIC_3_START}", "CVcheck{voice_1}", "CVcheck{voice_00012}", "CVEXcheck{00012/01.mp3}"];
 
     [Theory]
     [MemberData(nameof(Tags))]
