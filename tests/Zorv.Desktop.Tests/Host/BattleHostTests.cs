@@ -55,12 +55,14 @@ public sealed class BattleHostTests
         StepUntilExecuting(program);
         // The battle request skips the download check, so the assets are brought up to date first, as the title does.
         program.Send(WebView("DownloadAsset:" + Packed("{\"ignorePause\":0}")));
-        program.Ask("{\"op\":\"dialog\",\"button\":\"Decision\"}", "dialog");
+        // The size confirmation waits on the catalog's transfer, which takes wall time, not frames: press it when it shows.
         var downloaded = new List<string>();
         for (var frames = 0; !downloaded.Any(c => c.EndsWith(" Success()", StringComparison.Ordinal)); frames += 30)
         {
-            Assert.True(frames < 60 * 60, "the download did not end; the host got: " + string.Join(" | ", downloaded));
+            Assert.True(frames < 60 * 600, "the download did not end; the host got: " + string.Join(" | ", downloaded));
             downloaded.AddRange(HostCalls(program.Ask(Step(30), "stepped")));
+            if (StateOf(program).GetProperty("dialog") is { ValueKind: JsonValueKind.Object } dialog && dialog.GetProperty("ready").GetBoolean())
+                program.Ask("{\"op\":\"press\",\"button\":\"Decision\"}", "press");
         }
 
         program.Send("{\"op\":\"battle\"}");

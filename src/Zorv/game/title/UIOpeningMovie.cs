@@ -1,14 +1,10 @@
-using Platform.Engine.AudioComponents;
 using Platform.Engine.Objects;
-using Platform.Engine.Rendering;
 using Platform.Engine.Templates;
 using Platform.Engine.Timeline;
 using Zorv.Core.StateMachine;
 using Zorv.Core.Update;
-using Zorv.Presentation.Scene;
 using Zorv.Presentation.UI;
 using Zorv.Shell.App;
-using Zorv.Shell.Net;
 
 namespace Zorv.Game.Title;
 
@@ -16,7 +12,7 @@ namespace Zorv.Game.Title;
 /// The opening movie: plays its timeline with music and a title call; a tap anywhere or the skip button ends it.
 /// At the end the app scene is left and the request that opened it is answered.
 /// </summary>
-public sealed class UIOpeningMovie : UIBase, ISignalReceiver
+public sealed class UIOpeningMovie : UITitleStageBase, ISignalReceiver
 {
     /// <summary>The movie timeline's signal at its end.</summary>
     public const string MovieFinishSignal = "OnMovieFinish";
@@ -29,8 +25,6 @@ public sealed class UIOpeningMovie : UIBase, ISignalReceiver
 
     public EngineObject? SkipButton;
     public TimelineDirector? MovieDirector;
-    public AudioSource? MusicSource;
-    public AudioSource? TitleCall;
     public EngineObject? TouchGuard;
 
     private InitParams? _initParams;
@@ -42,16 +36,10 @@ public sealed class UIOpeningMovie : UIBase, ISignalReceiver
 
     public override void InitializeUI() => _initParams = GetCurrentAppSceneParameter() as InitParams;
 
-    public override void TerminateUI() => GetDefaultCamera()?.UnityCamera.EngineObject.SetActive(true);
-
     protected override void Begin()
     {
         base.Begin();
-        GetDefaultCamera()?.UnityCamera.EngineObject.SetActive(false);
-        if (Camera.Main is { } main) CameraUtil.PushSystemOverrayCamera(main);
-        var settings = SL<INativeSettingRepository>();
-        if (MusicSource is not null) MusicSource.Volume = settings?.IsBGMOn == true ? 1f : 0f;
-        if (TitleCall is not null) TitleCall.Volume = settings?.IsVoiceOn == true ? 1f : 0f;
+        TakeOverStage();
         MovieDirector?.Play();
         TouchGuard?.SetActive(true);
         SkipButton?.SetActive(true);

@@ -1,8 +1,6 @@
 using Platform.Engine.Async;
 using Platform.Engine.Audio;
-using Platform.Engine.AudioComponents;
 using Platform.Engine.Objects;
-using Platform.Engine.Rendering;
 using Platform.Engine.Timeline;
 using Platform.Engine.UI;
 using Zorv.Core.Assets;
@@ -14,7 +12,6 @@ using Zorv.Presentation.UI;
 using Zorv.Shell.App;
 using Zorv.Shell.Bridge;
 using Zorv.Shell.Download;
-using Zorv.Shell.Net;
 using static Zorv.Shell.Download.IAddressableDownloader;
 
 namespace Zorv.Game.Title;
@@ -23,7 +20,7 @@ namespace Zorv.Game.Title;
 /// The title screen: the title timeline with music and the app version; touch to start plays a title call, makes
 /// sure the assets are present and leaves for the host's page; a skip button and a cache clear.
 /// </summary>
-public sealed class UISplash : UIBase, ISignalReceiver
+public sealed class UISplash : UITitleStageBase, ISignalReceiver
 {
     /// <summary>The label of the title-call voices, one of which plays on start.</summary>
     public const string TitleCallLabel = "titlecall";
@@ -46,8 +43,6 @@ public sealed class UISplash : UIBase, ISignalReceiver
     public EngineObject? TouchStartButton;
     public TimelineDirector? TitleDirector;
     public TimeLineSkipController? TimeLineSkipController;
-    public AudioSource? MusicSource;
-    public AudioSource? TitleCall;
     public Text? VersionText;
 
     private DownlaodType _downloadType;
@@ -66,16 +61,10 @@ public sealed class UISplash : UIBase, ISignalReceiver
         if (VersionText is not null) VersionText.Value = Const?.appVersion ?? "";
     }
 
-    public override void TerminateUI() => GetDefaultCamera()?.UnityCamera.EngineObject.SetActive(true);
-
     protected override void Begin()
     {
         base.Begin();
-        GetDefaultCamera()?.UnityCamera.EngineObject.SetActive(false);
-        if (Camera.Main is { } main) CameraUtil.PushSystemOverrayCamera(main);
-        var settings = SL<INativeSettingRepository>();
-        if (MusicSource is not null) MusicSource.Volume = settings?.IsBGMOn == true ? 1f : 0f;
-        if (TitleCall is not null) TitleCall.Volume = settings?.IsVoiceOn == true ? 1f : 0f;
+        TakeOverStage();
         TitleDirector?.Play();
         TimeLineSkipController?.Skip(StartFrame);
         TouchStartButton?.SetActive(false);
