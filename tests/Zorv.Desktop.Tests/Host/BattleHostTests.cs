@@ -8,14 +8,6 @@ public sealed class BattleHostTests
 {
     private static JsonElement StateOf(StdioProgram program) => program.Ask("{\"op\":\"state\"}", "state")[^1];
 
-    private static void StepUntilExecuting(StdioProgram program)
-    {
-        for (var frames = 0; !StateOf(program).GetProperty("executing").GetBoolean(); frames += 10)
-        {
-            Assert.True(frames < 3000, "the system never reached an app scene");
-            program.Ask(Step(10), "stepped");
-        }
-    }
 
     private static string Get(string url) => Task.Run(async () =>
     {
@@ -30,7 +22,7 @@ public sealed class BattleHostTests
     public void The_battle_op_sends_the_packed_request_for_the_served_page(string line, string mode)
     {
         using var program = new StdioProgram("--host-auto");
-        StepUntilExecuting(program);
+        program.StepUntilExecuting();
 
         program.Send(line);
         var pause = HostCalls(program.Ask(Step(1), "stepped")).Select(c => c[(c.IndexOf(' ') + 1)..]).First(c => c.StartsWith("PauseBGM(", StringComparison.Ordinal));
@@ -52,7 +44,7 @@ public sealed class BattleHostTests
     public void A_quest_runs_from_the_request_to_the_redirect_the_host_receives()
     {
         using var program = new StdioProgram("--host-auto");
-        StepUntilExecuting(program);
+        program.StepUntilExecuting();
         // The battle request skips the download check, so the assets are brought up to date first, as the title does.
         program.Send(WebView("DownloadAsset:" + Packed("{\"ignorePause\":0}")));
         // The size confirmation waits on the catalog's transfer, which takes wall time, not frames: press it when it shows.

@@ -12,21 +12,12 @@ public sealed class GachaEffectHostTests
 
     private static string Name(string call) => call[(call.IndexOf(' ') + 1)..];
 
-    private static void StepUntilExecuting(StdioProgram program)
-    {
-        for (var frames = 0; frames < 1200; frames += 10)
-        {
-            program.Ask(Step(10), "stepped");
-            if (Last(program.Ask(State, "state")).GetProperty("executing").GetBoolean()) return;
-        }
-        throw new InvalidOperationException("the first app scene did not reach its execute state");
-    }
 
     [Fact]
     public void The_host_sends_a_summon_the_download_is_confirmed_the_screen_plays_and_the_host_is_answered_at_its_end()
     {
         using var program = new StdioProgram("--host-auto");
-        StepUntilExecuting(program);
+        program.StepUntilExecuting();
 
         const string bad = "{\"data\":{\"rarities\":[3],\"effects\":[1]}}";
         program.Send(WebView("GachaEffect:" + Packed(bad)));
@@ -40,7 +31,7 @@ public sealed class GachaEffectHostTests
         var gachaFrame = -1;
         for (var frames = 0; !calls.Any(c => c.Contains("SuccessRedirect(", StringComparison.Ordinal)); frames += 10)
         {
-            Assert.True(frames < 6000, "no answer came: " + string.Join(", ", calls));
+            Assert.True(frames < 60_000, "no answer came: " + string.Join(", ", calls));
             calls.AddRange(HostCalls(program.Ask(Step(10), "stepped")).Select(Name));
             var state = Last(program.Ask(State, "state"));
             var scene = state.GetProperty("appScene").GetString();

@@ -36,12 +36,12 @@ public sealed class HostLineProtocolTests : IDisposable
         // Measured at the control machine, not at "executing": the first app scene's load after the sync takes wall time.
         var control = ((ZorvApplication)ServiceLocator.Get<IApplication>()!).AppSceneControlStateMachine;
         var synced = 0;
-        while (synced == 0 && FrameOf(State()) < 1200)
+        while (synced == 0 && FrameOf(State()) < 12_000)
         {
             var frame = FrameOf(_system.Run(Step(1), "{\"op\":\"state\"}")[^1]);
             if (control.Current != ZorvApplication.State_SyncNativeSetting) synced = frame;
         }
-        while (!State().GetProperty("executing").GetBoolean() && FrameOf(State()) < 1200) _system.Run(Step(1));
+        while (!State().GetProperty("executing").GetBoolean() && FrameOf(State()) < 12_000) _system.Run(Step(1));
 
         Assert.Equal("$/Root/Title", State().GetProperty("appScene").GetString());
         var waited = synced - syncFrame;

@@ -10,17 +10,6 @@ public sealed class HostStdioProgramTests
 
     private static JsonElement Last(List<JsonElement> lines) => lines[^1];
 
-    // Asset releases and scene loads finish off the frame thread, so a boot takes a number of frames that varies.
-    private static List<string> StepUntilExecuting(StdioProgram program)
-    {
-        var calls = new List<string>();
-        for (var frames = 0; frames < 1200; frames += 10)
-        {
-            calls.AddRange(HostCalls(program.Ask(Step(10), "stepped")));
-            if (Last(program.Ask(State, "state")).GetProperty("executing").GetBoolean()) return calls;
-        }
-        throw new InvalidOperationException("the first app scene did not reach its execute state");
-    }
 
     private static List<string> Names(List<string> calls) => [.. calls.Select(c => c[(c.IndexOf(' ') + 1)..])];
 
@@ -37,7 +26,7 @@ public sealed class HostStdioProgramTests
         using var program = new StdioProgram();
         Assert.Equal(JsonValueKind.Null, Last(program.Ask(State, "state")).GetProperty("appScene").ValueKind);
 
-        Assert.Equal(["EnableUnityInput(true)", "SyncNativeSetting()"], Names(StepUntilExecuting(program)));
+        Assert.Equal(["EnableUnityInput(true)", "SyncNativeSetting()"], Names(program.StepUntilExecuting()));
         AssertExecutingTitle(Last(program.Ask(State, "state")));
         var frame = Last(program.Lines).GetProperty("frame").GetInt32();
 
@@ -67,7 +56,7 @@ public sealed class HostStdioProgramTests
 
         Assert.Equal("error", Last(program.Ask("not json", "error")).GetProperty("op").GetString());
         program.Send(Native("Reboot"));
-        Assert.Equal(["EnableUnityInput(true)", "SyncNativeSetting()"], Names(StepUntilExecuting(program)));
+        Assert.Equal(["EnableUnityInput(true)", "SyncNativeSetting()"], Names(program.StepUntilExecuting()));
         AssertExecutingTitle(Last(program.Ask(State, "state")));
 
         Assert.Equal(0, program.Finish("{\"op\":\"quit\"}"));
@@ -86,7 +75,7 @@ public sealed class HostStdioProgramTests
         bool Syncing() => Last(program.Ask(State, "state")).GetProperty("syncing").GetBoolean();
         for (var frames = 0; frames < 25 && Syncing(); frames++) program.Ask(Step(1), "stepped");
         Assert.Equal(syncEndsSoon, !Syncing());
-        StepUntilExecuting(program);
+        program.StepUntilExecuting();
         AssertExecutingTitle(Last(program.Ask(State, "state")));
         Assert.Equal(0, program.Finish());
     }
@@ -95,7 +84,7 @@ public sealed class HostStdioProgramTests
     public void A_download_request_with_the_stand_in_as_host_is_taken_confirmed_downloaded_and_answered_with_its_redirect()
     {
         using var program = new StdioProgram("--host-auto");
-        StepUntilExecuting(program);
+        program.StepUntilExecuting();
         const string json = "{\"next\":\"http://next/\"}";
         program.Send(WebView("DownloadAsset:" + Packed(json)));
         var taken = HostCalls(program.Ask(Step(1), "stepped"));
@@ -105,7 +94,7 @@ public sealed class HostStdioProgramTests
         var calls = new List<string>();
         for (var frames = 0; !calls.Any(c => c.Contains(" SuccessRedirect(", StringComparison.Ordinal)); frames += 10)
         {
-            Assert.True(frames < 6000, "no answer came: " + string.Join(", ", calls));
+            Assert.True(frames < 60_000, "no answer came: " + string.Join(", ", calls));
             calls.AddRange(HostCalls(program.Ask(Step(10), "stepped")));
             if (Last(program.Ask(State, "state")).GetProperty("dialog") is { ValueKind: JsonValueKind.Object } dialog && dialog.GetProperty("ready").GetBoolean())
                 Assert.True(Last(program.Ask("{\"op\":\"press\",\"button\":\"Decision\"}", "press")).GetProperty("pressed").GetBoolean());

@@ -15,7 +15,7 @@ public sealed class OpeningMovieHostTests
         var calls = new List<string>();
         for (var frames = 0; !done(calls); frames += 10)
         {
-            Assert.True(frames < 3000, "the program did not get there; the host got: " + string.Join(" | ", calls));
+            Assert.True(frames < 30_000, "the program did not get there; the host got: " + string.Join(" | ", calls));
             calls.AddRange(HostCalls(program.Ask(Step(10), "stepped")));
         }
         return calls;

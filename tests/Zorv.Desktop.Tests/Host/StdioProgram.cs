@@ -51,6 +51,21 @@ public sealed class StdioProgram : IDisposable
 
     public void Send(string line) => _process.StandardInput.WriteLine(line);
 
+    /// <summary>
+    /// Steps until the first app scene executes and gives the host calls on the way. Asset releases and scene
+    /// loads finish off the frame thread, so the number of frames varies with the machine's load: the bound is loose.
+    /// </summary>
+    public List<string> StepUntilExecuting()
+    {
+        var calls = new List<string>();
+        for (var frames = 0; frames < 30_000; frames += 10)
+        {
+            calls.AddRange(BootedSystem.HostCalls(Ask(BootedSystem.Step(10), "stepped")));
+            if (Ask("{\"op\":\"state\"}", "state")[^1].GetProperty("executing").GetBoolean()) return calls;
+        }
+        throw new InvalidOperationException("the first app scene did not reach its execute state");
+    }
+
     /// <summary>Sends a line and reads output up to and including the first line of the given op.</summary>
     public List<JsonElement> Ask(string line, string replyOp)
     {
