@@ -238,6 +238,23 @@ public sealed class BattleScreenTests(BuiltBattleContent content) : IClassFixtur
     }
 
     [Fact]
+    public void Development_builds_offer_the_battle_menu_in_the_launcher_while_the_screen_lives()
+    {
+        var w = World;
+#if !DEVELOPMENT_BUILD
+        Assert.Empty(w.Launcher.Entries);
+#else
+        var (name, entry) = Assert.Single(w.Launcher.Entries);
+        Assert.Equal(UIBattle.DebugMenuName, name);
+        Assert.Same(w.Screen, entry.Owner.Target);
+        Assert.False(entry.IsDestory());
+
+        w.Screen.TerminateUI();
+        Assert.True(entry.IsDestory());
+#endif
+    }
+
+    [Fact]
     public void Ending_a_screen_that_never_began_does_nothing()
     {
         var stage = new StageWorld();

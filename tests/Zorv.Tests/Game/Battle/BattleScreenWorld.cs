@@ -5,7 +5,9 @@ using Platform.Engine.Objects;
 using Platform.Engine.Rendering;
 using Platform.Engine.Templates;
 using Zorv.Core.Assets;
+using Zorv.Core.Observation;
 using Zorv.Core.Services;
+using Zorv.Debug;
 using Zorv.Game.Battle;
 using Zorv.Game.Battle.Screen;
 using Zorv.Game.Battle.View;
@@ -45,6 +47,7 @@ internal sealed class BattleScreenWorld : IDisposable
         ServiceLocator.Add<IUILayerRepository>(new TestUILayers());
         ServiceLocator.Add<IUIDialogRepository>(Dialogs);
         ServiceLocator.Add<IWebTextureRepository>(Textures);
+        ServiceLocator.Add<IDebugLauncherWindow>(Launcher);
         InAppWebView.ViewFactory = () => View;
 
         var template = AddressableUtil.LoadAsset<Template>(ScreenAddress, out _) ?? throw new InvalidOperationException(ScreenAddress);
@@ -54,6 +57,8 @@ internal sealed class BattleScreenWorld : IDisposable
     }
 
     public StageWorld Stage { get; }
+
+    public MenuRecordingLauncher Launcher { get; } = new();
 
     public EngineObject Root { get; }
 
@@ -194,4 +199,25 @@ internal sealed class BattleScreenWorld : IDisposable
         public bool IsAddAllEnd() => throw new NotSupportedException();
         public void ClearCache() => throw new NotSupportedException();
     }
+}
+
+/// <summary>A launcher that only keeps the menu entries registered with it.</summary>
+internal sealed class MenuRecordingLauncher : RecordingService, IDebugLauncherWindow
+{
+    public List<(string Name, Observer<int> Entry)> Entries { get; } = [];
+
+    public string? CurrentSelectName { get; set; }
+
+    public Observer<int> AddListener(string name, Action<int> action, object owner, int priority)
+    {
+        var entry = new Observer<int>(action, owner, priority);
+        Entries.Add((name, entry));
+        return entry;
+    }
+
+    public void Open() { }
+
+    public void Close() { }
+
+    public void Erase() { }
 }

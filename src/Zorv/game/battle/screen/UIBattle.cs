@@ -8,6 +8,8 @@ using Platform.Engine.Rendering;
 using Platform.Engine.Templates;
 using Platform.Engine.UI;
 using Platform.Tween;
+using Zorv.Core.Observation;
+using Zorv.Debug;
 using Zorv.Game.Adv;
 using Zorv.Game.Battle.Actor;
 using Zorv.Game.Battle.Avatar;
@@ -57,7 +59,11 @@ public sealed class UIBattle : UIBase, IBattleStage
     private BattleUnityConfig unityConfig = new();
     private BattleMotionConfig motionConfig = new();
     private BattleMotionBlendConfig motionBlendConfig = new();
+    /// <summary>The development launcher's menu that shows <see cref="DebugMenu"/>.</summary>
+    public const string DebugMenuName = "Battle";
+
     private BattleViewModel? battleViewModel;
+    private Observer<int>? debugMenu;
     private UIBattleAdv? battleAdv;
     private BattleQuestType questType;
     private BattleLogLoader.ConfigLogData? configData;
@@ -153,11 +159,16 @@ public sealed class UIBattle : UIBase, IBattleStage
         battleView?.Init(battleViewModel);
         repository.StartJSBattle();
         BattleJavaScript.SetWebViewWrapper(repository.WebviewWrapper);
+#if DEVELOPMENT_BUILD
+        debugMenu = SL<IDebugLauncherWindow>()?.AddListener(DebugMenuName, DebugMenu, this, 0);
+#endif
     }
 
     public override void TerminateUI()
     {
         if (battleViewModel is null) return;
+        debugMenu?.Destory();
+        debugMenu = null;
         BattleJavaScript.Release();
         BattleEventSender.Clear();
         battleViewModel.BattleRepository.EndJsBattle();
@@ -165,6 +176,24 @@ public sealed class UIBattle : UIBase, IBattleStage
         if (instance == this) instance = null;
         if (ReferenceEquals(BattleStage.Current, this)) BattleStage.Current = null;
         SL<IZorvNativeSoundRepository>()?.ReleaseAll();
+    }
+
+    /// <summary>The development launcher's battle menu, drawn inside the launcher's window.</summary>
+    public void DebugMenu(int windowId)
+    {
+        if (battleViewModel is null) return;
+        var gui = PresentationSystem.Current.DevGui;
+        if (gui.Button("battle stop restart toggle")) battleViewModel.BattleRepository.WebviewWrapper?.CallJavaScript("execBattleStopRestartToggle");
+        if (gui.Button("force battle restart")) BattleJavaScript.BattleRestart();
+        if (gui.Button("force battle next"))
+        {
+            ChangeAppScene(H("exsit"));
+            ReturnToNative("Success", "");
+        }
+        if (gui.Button("dump battle html")) battleViewModel.BattleRepository.WebviewWrapper?.DumpHtml();
+        // Nothing records the page calls these two would dump: they stay as the launcher has always shown them.
+        gui.Button("dump webview call log");
+        gui.Button("dump webview call unity array");
     }
 
     /// <summary>Letterbox bars around the stage when the screen's aspect ratio differs from the canvas's reference.</summary>
