@@ -1,24 +1,16 @@
 using ContentServer;
 using Platform.Assets;
 using Platform.Assets.Engine;
-using Platform.Engine;
-using Platform.Engine.Particles;
 using Platform.Engine.Rendering;
-using Platform.Engine.Timeline;
 using Platform.SkeletalEngine;
 using Zorv.Core.Assets;
 using Zorv.Core.Config;
 using Zorv.Core.Crypto;
-using Zorv.Core.Objects;
 using Zorv.Data.Formats;
 using Zorv.Data.Model;
-using Zorv.Game.Battle.Actor;
 using Zorv.Game.Battle.Resource;
 using Zorv.Game.Movie;
-using Zorv.Presentation.Scene;
-using Zorv.Presentation.UI;
 using Zorv.Shell.App;
-using Zorv.Shell.Download;
 
 namespace Zorv.Desktop;
 

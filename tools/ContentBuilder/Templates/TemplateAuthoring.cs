@@ -5,9 +5,6 @@ using Platform.Engine.Rendering;
 using Platform.Engine.Templates;
 using Platform.Engine.Timeline;
 using Platform.Engine.Windowing;
-using Platform.SkeletalEngine;
-using Zorv.Presentation.Scene;
-using Zorv.Presentation.UI;
 
 namespace ContentBuilder.Templates;
 
