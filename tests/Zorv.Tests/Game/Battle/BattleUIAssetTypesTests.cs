@@ -1,3 +1,4 @@
+using Platform.Assets.Engine;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Platform.Engine.Formats;
@@ -28,7 +29,7 @@ public sealed class BattleUIAssetTypesTests : IDisposable
     [Fact]
     public void A_digit_table_reads_its_sprites_and_steps_and_keeps_the_defaults_it_does_not_name()
     {
-        var data = BattleUIAssetTypes.Parse<UINumberImageData>(
+        var data = DataDocumentFormat.Parse<UINumberImageData>(
             """{"NumberSprites":[{"asset":"s/0"},{"asset":"s/1"}],"CommaSprite":{"asset":"s/,"},"decimalPointSprite":null,"paddingBetweenNumber":[-20,1],"paddingBigNumber":[0,4,0]}""",
             "t.asset", new Sprites(world));
 
@@ -47,7 +48,7 @@ public sealed class BattleUIAssetTypesTests : IDisposable
     [InlineData("""[1]""", "UINumberImageData")]
     public void A_bad_table_is_a_content_error_naming_the_asset(string json, string problem)
     {
-        var e = Assert.Throws<ContentFormatException>(() => BattleUIAssetTypes.Parse<UINumberImageData>(json, "bad.asset", new Sprites(world)));
+        var e = Assert.Throws<ContentFormatException>(() => DataDocumentFormat.Parse<UINumberImageData>(json, "bad.asset", new Sprites(world)));
 
         Assert.Contains("bad.asset", e.Message);
         Assert.Contains(problem, e.Message);
